@@ -77,6 +77,7 @@ public sealed class Engine
         Prefs = new PreferenceStore(options.PrefsPath ?? PreferenceStore.DefaultPath(), Log);
         Random = new RandomSource(options.Seed);
         Controls = new VirtualControls();
+        Ui = new EventSystem(this);
         Scenes = new SceneManager(this, buildList ?? []);
         _current = this;
     }
@@ -97,6 +98,7 @@ public sealed class Engine
     public PreferenceStore Prefs { get; }
     public RandomSource Random { get; }
     public VirtualControls Controls { get; }
+    public EventSystem Ui { get; }
     public IInputSource? Input { get; set; }
     public IPhysicsStepper? Physics { get; set; }
     public IReadOnlyList<IEngineSystem> Systems => _systems;
