@@ -45,18 +45,32 @@ public abstract class Behaviour
     }
 
     // Hooks. Engine components override them too; game code overrides what it needs.
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnabled() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Frame() { }
-    protected internal virtual void PhysicsStep() { }
-    protected internal virtual void OnDisabled() { }
-    protected internal virtual void OnDestroyed() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerStay(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    protected internal virtual void OnContact(Contact contact) { }
-    protected internal virtual void OnControllerHit(ControllerHit hit) { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnabled() { }
+    protected virtual void Start() { }
+    protected virtual void Frame() { }
+    protected virtual void PhysicsStep() { }
+    protected virtual void OnDisabled() { }
+    protected virtual void OnDestroyed() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnContact(Contact contact) { }
+    protected virtual void OnControllerHit(ControllerHit hit) { }
+
+    // The engine calls the hooks through these, so subclasses keep plain protected overrides.
+    internal void CallAwake() => Awake();
+    internal void CallOnEnabled() => OnEnabled();
+    internal void CallStart() => Start();
+    internal void CallFrame() => Frame();
+    internal void CallPhysicsStep() => PhysicsStep();
+    internal void CallOnDisabled() => OnDisabled();
+    internal void CallOnDestroyed() => OnDestroyed();
+    internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void CallTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void CallContact(Contact contact) => OnContact(contact);
+    internal void CallControllerHit(ControllerHit hit) => OnControllerHit(hit);
 
     /// <summary>Runs this behaviour's own parameterless operation after that much game time.</summary>
     public void Schedule(string operation, float seconds) =>

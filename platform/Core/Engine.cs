@@ -444,16 +444,16 @@ public sealed class Engine
         {
             switch (hook)
             {
-                case Hook.Awake: b.Awake(); break;
-                case Hook.OnEnabled: b.OnEnabled(); break;
-                case Hook.Start: b.Start(); break;
-                case Hook.Frame: b.Frame(); break;
-                case Hook.PhysicsStep: b.PhysicsStep(); break;
-                case Hook.OnDisabled: b.OnDisabled(); break;
-                case Hook.OnDestroyed: b.OnDestroyed(); break;
+                case Hook.Awake: b.CallAwake(); break;
+                case Hook.OnEnabled: b.CallOnEnabled(); break;
+                case Hook.Start: b.CallStart(); break;
+                case Hook.Frame: b.CallFrame(); break;
+                case Hook.PhysicsStep: b.CallPhysicsStep(); break;
+                case Hook.OnDisabled: b.CallOnDisabled(); break;
+                case Hook.OnDestroyed: b.CallOnDestroyed(); break;
             }
         }
-        catch (Exception ex) when (!Strict)
+        catch (Exception ex)
         {
             Report(b, hook.ToString(), ex);
         }
@@ -463,12 +463,16 @@ public sealed class Engine
     internal void Invoke(Behaviour target, string operation, Action<Behaviour> invoker)
     {
         try { invoker(target); }
-        catch (Exception ex) when (!Strict) { Report(target, operation, ex); }
+        catch (Exception ex) { Report(target, operation, ex); }
     }
 
     internal void Report(Behaviour b, string where, Exception ex)
     {
-        if (Strict) throw new HookException($"{b}.{where} threw {ex.GetType().Name}: {ex.Message}", ex);
+        if (Strict)
+        {
+            if (ex is HookException) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex);
+            throw new HookException($"{b}.{where} threw {ex.GetType().Name}: {ex.Message}", ex);
+        }
         Log.Write($"{b}.{where}: {ex.GetType().Name}: {ex.Message}");
     }
 
@@ -482,15 +486,15 @@ public sealed class Engine
             var b = list[i];
             if (!b.IsLive) continue;
             try { hook(b, arg); }
-            catch (Exception ex) when (!Strict) { Report(b, hookName, ex); }
+            catch (Exception ex) { Report(b, hookName, ex); }
         }
     }
 
-    public static readonly Action<Behaviour, Collider> TriggerEnter = static (b, c) => b.OnTriggerEnter(c);
-    public static readonly Action<Behaviour, Collider> TriggerStay = static (b, c) => b.OnTriggerStay(c);
-    public static readonly Action<Behaviour, Collider> TriggerExit = static (b, c) => b.OnTriggerExit(c);
-    public static readonly Action<Behaviour, Contact> ContactBegan = static (b, c) => b.OnContact(c);
-    public static readonly Action<Behaviour, ControllerHit> ControllerHitHook = static (b, h) => b.OnControllerHit(h);
+    public static readonly Action<Behaviour, Collider> TriggerEnter = static (b, c) => b.CallTriggerEnter(c);
+    public static readonly Action<Behaviour, Collider> TriggerStay = static (b, c) => b.CallTriggerStay(c);
+    public static readonly Action<Behaviour, Collider> TriggerExit = static (b, c) => b.CallTriggerExit(c);
+    public static readonly Action<Behaviour, Contact> ContactBegan = static (b, c) => b.CallContact(c);
+    public static readonly Action<Behaviour, ControllerHit> ControllerHitHook = static (b, h) => b.CallControllerHit(h);
 }
 
 /// <summary>Options a host gives the engine.</summary>

@@ -24,8 +24,8 @@ internal static class HookTable
     public static Hook Of(Type type) => Masks.GetOrAdd(type, static t =>
     {
         var mask = Hook.None;
-        if (Overrides(t, nameof(Behaviour.Frame))) mask |= Hook.Frame;
-        if (Overrides(t, nameof(Behaviour.PhysicsStep))) mask |= Hook.PhysicsStep;
+        if (Overrides(t, "Frame")) mask |= Hook.Frame;
+        if (Overrides(t, "PhysicsStep")) mask |= Hook.PhysicsStep;
         return mask;
     });
 

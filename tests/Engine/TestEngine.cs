@@ -1,0 +1,49 @@
+using Stillhouse.Platform;
+
+namespace Stillhouse.Tests.Engine;
+
+/// <summary>A strict, seeded engine with a throw-away preference file, for fixture scenes built in code.</summary>
+internal static class TestEngine
+{
+    public const double Frame = 1.0 / 60.0;
+
+    public static Platform.Engine Create(params SceneDefinition[] scenes) =>
+        new(scenes, new EngineOptions
+        {
+            Strict = true,
+            Seed = 1,
+            PrefsPath = Path.Combine(Path.GetTempPath(), "stillhouse-tests", Guid.NewGuid().ToString("N"), "prefs.json"),
+        });
+
+    public static void Run(this Platform.Engine engine, int frames, double frameTime = Frame)
+    {
+        for (int i = 0; i < frames; i++) engine.RunFrame(frameTime);
+    }
+
+    /// <summary>Runs frames until the game time reaches the given value.</summary>
+    public static void RunUntil(this Platform.Engine engine, double time, double frameTime = Frame)
+    {
+        while (engine.Clock.Now + 1e-9 < time) engine.RunFrame(frameTime);
+    }
+}
+
+/// <summary>Writes every hook it receives into a shared journal, so tests can read the order of a frame.</summary>
+internal class Recorder : Behaviour
+{
+    public List<string> Journal = [];
+    public string Label = "";
+
+    private void Note(string what) => Journal.Add(Label.Length > 0 ? $"{Label}.{what}" : what);
+
+    protected override void Awake() => Note("Awake");
+    protected override void OnEnabled() => Note("OnEnabled");
+    protected override void Start() => Note("Start");
+    protected override void Frame() => Note("Frame");
+    protected override void PhysicsStep() => Note("PhysicsStep");
+    protected override void OnDisabled() => Note("OnDisabled");
+    protected override void OnDestroyed() => Note("OnDestroyed");
+
+    public void Ping() => Note($"Ping@{GameTime.FrameCount}");
+
+    public void Pong() => Note($"Pong@{GameTime.FrameCount}");
+}
