@@ -117,6 +117,9 @@ public sealed class Engine
 
     public FrameStage Stage { get; private set; } = FrameStage.EndOfFrame;
 
+    /// <summary>Raised with the log line of every exception a hook or a system threw outside strict mode.</summary>
+    public event Action<string>? ExceptionLogged;
+
     /// <summary>Raised when a scene's objects were built and awoken.</summary>
     public event Action<SceneDefinition>? SceneLoaded;
 
@@ -177,7 +180,7 @@ public sealed class Engine
         foreach (var system in _systems)
         {
             try { system.Advance(Clock.FrameTime); }
-            catch (Exception ex) when (!Strict) { Log.Write($"{system.GetType().Name}.Advance: {ex.GetType().Name}: {ex.Message}"); }
+            catch (Exception ex) when (!Strict) { LogException($"{system.GetType().Name}.Advance: {ex.GetType().Name}: {ex.Message}"); }
         }
         t = Lap(FrameStage.Systems, t);
 
@@ -473,7 +476,13 @@ public sealed class Engine
             if (ex is HookException) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex);
             throw new HookException($"{b}.{where} threw {ex.GetType().Name}: {ex.Message}", ex);
         }
-        Log.Write($"{b}.{where}: {ex.GetType().Name}: {ex.Message}");
+        LogException($"{b}.{where}: {ex.GetType().Name}: {ex.Message}");
+    }
+
+    private void LogException(string line)
+    {
+        Log.Write(line);
+        ExceptionLogged?.Invoke(line);
     }
 
     /// <summary>Delivers a trigger, contact or controller event to every live behaviour of an object.</summary>
