@@ -39,7 +39,8 @@ public interface IInputSource
 
 /// <summary>
 /// One running game: objects, behaviours, clock, scheduler, scenes and services, driven frame by frame by a
-/// host. Every frame runs: input, time, start, physics steps, frame step, scheduled calls and sequences,
+/// host. Every frame counts itself first, so input handlers and hooks share one frame number, then runs:
+/// input, time, start, physics steps, frame step, scheduled calls and sequences,
 /// engine systems, end of frame (destroys, then a requested scene load). Structural changes made while a
 /// list is walked are safe: new behaviours are appended and not visited by the walk that is running, and
 /// removals happen only at the end of the frame.
@@ -145,6 +146,7 @@ public sealed class Engine
         int gcBefore = GC.CollectionCount(0);
         long t = Stopwatch.GetTimestamp();
 
+        Clock.BeginFrame();
         Stage = FrameStage.Input;
         Controls.BeginFrame();
         Input?.Poll(this);

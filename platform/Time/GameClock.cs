@@ -41,8 +41,10 @@ public sealed class GameClock
         FrameTime = capped * _scale;
         Now += FrameTime;
         UnscaledNow += capped;
-        FrameCount++;
     }
+
+    /// <summary>Counted before input, so input handlers and the frame's hooks all see the same frame number.</summary>
+    internal void BeginFrame() => FrameCount++;
 
     internal bool HasCome(double due) => due <= Now + Epsilon;
 }
