@@ -1,13 +1,162 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Stillhouse.Platform;
 
-/// <summary>Routes pointer events (mouse or touch, in reference-resolution pixels) to the topmost UI element.</summary>
+/// <summary>
+/// Routes pointer events (mouse or touch, in reference-resolution pixels) to the topmost UI element. The element a
+/// pointer goes down on becomes its target: its drags and its up go there wherever the pointer is, until the target
+/// is destroyed or stops being live. Pointers are told apart by id, so several fingers work at once.
+/// The handlers are the live behaviours on the target's object; an element whose object has none (a label on a
+/// button) hands the pointer to its nearest ancestor that has one, and blocks what lies below it either way.
+/// </summary>
 public sealed class EventSystem
 {
-    internal EventSystem(Engine engine) => _ = engine;
+    public const float ReferenceWidth = 1280f;
+    public const float ReferenceHeight = 720f;
 
-    public void PointerDown(int pointerId, Vector2 position) { }
-    public void PointerDrag(int pointerId, Vector2 position, Vector2 delta) { }
-    public void PointerUp(int pointerId, Vector2 position) { }
+    private static readonly Action<IPointerDownHandler, PointerEvent> DownCall = static (h, e) => h.OnPointerDown(e);
+    private static readonly Action<IDragHandler, PointerEvent> DragCall = static (h, e) => h.OnDrag(e);
+    private static readonly Action<IPointerUpHandler, PointerEvent> UpCall = static (h, e) => h.OnPointerUp(e);
+
+    private readonly Engine _engine;
+    private readonly List<UiElement> _drawList = new(64);
+    private readonly Dictionary<int, Capture> _pointers = new(10);
+
+    internal EventSystem(Engine engine) => _engine = engine;
+
+    /// <summary>Pointers that are down, each with or without a target.</summary>
+    public int PointerCount => _pointers.Count;
+
+    public bool IsPointerDown(int pointerId) => _pointers.ContainsKey(pointerId);
+
+    /// <summary>The object that receives the pointer's events; null when it went down on nothing or lost its target.</summary>
+    public SceneObject? TargetOf(int pointerId) =>
+        _pointers.TryGetValue(pointerId, out var c) && c.Element is not null && IsAlive(c) ? c.Target : null;
+
+    /// <summary>
+    /// Every live UI element in draw order: a depth-first walk from the roots in creation order, each object's
+    /// elements in the order they were added, then its children. The span is reused by the next call.
+    /// </summary>
+    public ReadOnlySpan<UiElement> ElementsInDrawOrder()
+    {
+        _drawList.Clear();
+        var objects = _engine.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.Parent is null) Collect(obj);
+        }
+        return CollectionsMarshal.AsSpan(_drawList);
+    }
+
+    private void Collect(SceneObject obj)
+    {
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
+        var behaviours = obj.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is UiElement e && e.IsLive) _drawList.Add(e);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject);
+    }
+
+    /// <summary>The topmost live element that catches the pointer at that point.</summary>
+    public UiElement? ElementAt(Vector2 position)
+    {
+        var elements = ElementsInDrawOrder();
+        for (int i = elements.Length - 1; i >= 0; i--)
+        {
+            var e = elements[i];
+            if (e.RaycastTarget && e.Rect.Contains(position)) return e;
+        }
+        return null;
+    }
+
+    public void PointerDown(int pointerId, Vector2 position)
+    {
+        // A down on a pointer that is already down means its up was lost: end the old press without a click.
+        if (_pointers.ContainsKey(pointerId)) Up(pointerId, position, overTargetCounts: false);
+
+        var element = ElementAt(position);
+        var capture = element is null ? default : new Capture(element, HandlerObject(element.SceneObject));
+        _pointers[pointerId] = capture;
+        if (capture.Element is null) return;
+        Dispatch(capture.Target!, new PointerEvent(pointerId, position, Vector2.Zero, true), DownCall, nameof(IPointerDownHandler.OnPointerDown));
+    }
+
+    public void PointerDrag(int pointerId, Vector2 position, Vector2 delta)
+    {
+        ref var capture = ref CollectionsMarshal.GetValueRefOrNullRef(_pointers, pointerId);
+        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref capture) || capture.Element is null) return;
+        if (!IsAlive(capture))
+        {
+            // Lost for good: coming back to life mid-drag must not resume the drag.
+            capture = default;
+            return;
+        }
+        var target = capture.Target!;
+        Dispatch(target, new PointerEvent(pointerId, position, delta, IsOver(target, position)), DragCall, nameof(IDragHandler.OnDrag));
+    }
+
+    public void PointerUp(int pointerId, Vector2 position) => Up(pointerId, position, overTargetCounts: true);
+
+    private void Up(int pointerId, Vector2 position, bool overTargetCounts)
+    {
+        if (!_pointers.Remove(pointerId, out var capture) || capture.Element is null || !IsAlive(capture)) return;
+        var target = capture.Target!;
+        bool over = overTargetCounts && IsOver(target, position);
+        Dispatch(target, new PointerEvent(pointerId, position, Vector2.Zero, over), UpCall, nameof(IPointerUpHandler.OnPointerUp));
+    }
+
+    private bool IsOver(SceneObject target, Vector2 position)
+    {
+        var top = ElementAt(position);
+        return top is not null && HandlerObject(top.SceneObject) == target;
+    }
+
+    private static bool IsAlive(in Capture c) =>
+        c.Element!.IsLive && c.Target!.ActiveInHierarchy && !DestroyAsked(c.Element.SceneObject);
+
+    // A destroy asked for this frame already counts: the object only goes at the end of the frame.
+    private static bool DestroyAsked(SceneObject obj)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+            if (o.IsDestroyed || o.IsDestroyPending) return true;
+        return false;
+    }
+
+    private static SceneObject HandlerObject(SceneObject hit)
+    {
+        for (var o = hit; o is not null; o = o.Parent)
+            if (HasHandler(o)) return o;
+        return hit;
+    }
+
+    private static bool HasHandler(SceneObject obj)
+    {
+        var behaviours = obj.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b.IsLive && b is IPointerDownHandler or IDragHandler or IPointerUpHandler) return true;
+        }
+        return false;
+    }
+
+    private void Dispatch<THandler>(SceneObject target, PointerEvent e, Action<THandler, PointerEvent> call, string hook)
+        where THandler : class
+    {
+        var behaviours = target.Behaviours;
+        // Behaviours added by a handler wait for the next event.
+        int count = behaviours.Count;
+        for (int i = 0; i < count && i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b is not THandler handler || !b.IsLive) continue;
+            try { call(handler, e); }
+            catch (Exception ex) { _engine.Report(b, hook, ex); }
+        }
+    }
+
+    private readonly record struct Capture(UiElement? Element, SceneObject? Target);
 }
