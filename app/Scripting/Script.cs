@@ -1,0 +1,327 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Stillhouse.Game.Scripting;
+
+internal enum ButtonAction
+{
+    Press,
+    Hold,
+    Release,
+}
+
+internal enum PointerAction
+{
+    Down,
+    Drag,
+    Up,
+}
+
+/// <summary>One command of a scenario script, with the line it came from.</summary>
+internal abstract record ScriptCommand(int Line)
+{
+    /// <summary>Whether the command runs frames, so the scene must be loaded by then.</summary>
+    public virtual bool RunsFrames => false;
+}
+
+internal sealed record SceneCommand(int Line, string Name) : ScriptCommand(Line);
+
+internal sealed record SeedCommand(int Line, int Seed) : ScriptCommand(Line);
+
+internal sealed record FpsCommand(int Line, double Fps) : ScriptCommand(Line);
+
+internal sealed record FramesCommand(int Line, int Frames) : ScriptCommand(Line)
+{
+    public override bool RunsFrames => true;
+}
+
+internal sealed record SecondsCommand(int Line, double Seconds) : ScriptCommand(Line)
+{
+    public override bool RunsFrames => true;
+}
+
+internal sealed record ButtonCommand(int Line, ButtonAction Action, string Button) : ScriptCommand(Line);
+
+internal sealed record AxisCommand(int Line, string Name, float Value) : ScriptCommand(Line);
+
+internal sealed record KeyCommand(int Line, int Slot, bool Held) : ScriptCommand(Line);
+
+/// <summary>A drag without DX DY moves by the distance from the last pointer position.</summary>
+internal sealed record PointerCommand(int Line, PointerAction Action, float X, float Y, Vector2? Delta) : ScriptCommand(Line);
+
+internal sealed record ClickCommand(int Line, ObjectRef Target) : ScriptCommand(Line);
+
+/// <summary>To a world position, or to another object's world position plus an offset.</summary>
+internal sealed record TeleportCommand(int Line, ObjectRef Target, ObjectRef? To, Vector3 Position) : ScriptCommand(Line);
+
+internal sealed record SetCommand(int Line, ScriptPath Path, ScriptValue Value) : ScriptCommand(Line);
+
+internal sealed record ExpectCommand(int Line, ScriptPath Path, CompareOp Op, ScriptValue Value) : ScriptCommand(Line)
+{
+    public string Describe() => $"{Path} {ScriptCompare.Symbol(Op)} {Value}";
+}
+
+internal sealed record WaitCommand(int Line, ScriptPath Path, CompareOp Op, ScriptValue Value, double Seconds) : ScriptCommand(Line)
+{
+    public override bool RunsFrames => true;
+
+    public string Describe() =>
+        $"{Path} {ScriptCompare.Symbol(Op)} {Value} within {Seconds.ToString(CultureInfo.InvariantCulture)} s";
+}
+
+internal sealed record ExpectLogCommand(int Line, string Text) : ScriptCommand(Line);
+
+internal sealed record DumpCommand(int Line, string File) : ScriptCommand(Line);
+
+/// <summary>A malformed line of a script: where and what is wrong.</summary>
+internal sealed record ScriptError(int Line, string Message);
+
+/// <summary>A parsed scenario script. Parsing reads every line first, so a bad line anywhere stops the run before it starts.</summary>
+internal sealed class Script
+{
+    private Script(string file, IReadOnlyList<ScriptCommand> commands)
+    {
+        File = file;
+        Commands = commands;
+    }
+
+    /// <summary>The file as the messages name it.</summary>
+    public string File { get; }
+
+    public IReadOnlyList<ScriptCommand> Commands { get; }
+
+    public bool LoadsScene => Commands.Any(c => c is SceneCommand);
+
+    /// <summary>Parses a script; <paramref name="errors"/> lists every malformed line (empty when it parsed).</summary>
+    public static Script Parse(string file, string text, IReadOnlyCollection<string> sceneNames, out List<ScriptError> errors)
+    {
+        errors = [];
+        var commands = new List<ScriptCommand>();
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int line = i + 1;
+            try
+            {
+                var tokens = ScriptLexer.Split(lines[i].TrimEnd('\r'));
+                if (tokens.Count == 0) continue;
+                commands.Add(ParseCommand(line, tokens, sceneNames));
+            }
+            catch (ScriptSyntaxException ex)
+            {
+                errors.Add(new ScriptError(line, ex.Message));
+            }
+        }
+
+        var firstScene = commands.FirstOrDefault(c => c is SceneCommand);
+        var firstFrames = commands.FirstOrDefault(c => c.RunsFrames);
+        if (firstScene is not null && firstFrames is not null && firstFrames.Line < firstScene.Line)
+            errors.Add(new ScriptError(firstScene.Line, $"'scene' must come before the first command that runs frames (line {firstFrames.Line})"));
+        errors.Sort((a, b) => a.Line.CompareTo(b.Line));
+        return new Script(file, commands);
+    }
+
+    private static ScriptCommand ParseCommand(int line, List<Token> tokens, IReadOnlyCollection<string> sceneNames)
+    {
+        var head = tokens[0];
+        var args = tokens.GetRange(1, tokens.Count - 1);
+        if (head.Quoted) throw new ScriptSyntaxException($"a line starts with a command, not with {head.Raw}");
+        switch (head.Raw)
+        {
+            case "scene":
+                Count(head, args, 1, "scene NAME");
+                if (!sceneNames.Contains(args[0].Text))
+                    throw new ScriptSyntaxException($"unknown scene '{args[0].Text}' (the build list has: {string.Join(", ", sceneNames)})");
+                return new SceneCommand(line, args[0].Text);
+            case "seed":
+                Count(head, args, 1, "seed N");
+                return new SeedCommand(line, Integer(args[0], "a seed", int.MinValue, int.MaxValue));
+            case "fps":
+                Count(head, args, 1, "fps N");
+                double fps = Number(args[0], "a frame rate");
+                if (fps < CommandLine.MinFps || fps > CommandLine.MaxFps)
+                    throw new ScriptSyntaxException($"fps must lie between {CommandLine.MinFps} and {CommandLine.MaxFps}, not {args[0].Raw}");
+                return new FpsCommand(line, fps);
+            case "frames":
+                Count(head, args, 1, "frames N");
+                return new FramesCommand(line, Integer(args[0], "a number of frames", 0, int.MaxValue));
+            case "seconds":
+                Count(head, args, 1, "seconds S");
+                return new SecondsCommand(line, NonNegative(args[0], "a number of seconds"));
+            case "press" or "hold" or "release":
+                Count(head, args, 1, $"{head.Raw} BUTTON");
+                if (args[0].Text.Length == 0) throw new ScriptSyntaxException($"'{head.Raw}' needs a button name");
+                var action = head.Raw switch { "press" => ButtonAction.Press, "hold" => ButtonAction.Hold, _ => ButtonAction.Release };
+                return new ButtonCommand(line, action, args[0].Text);
+            case "axis":
+                Count(head, args, 2, "axis NAME VALUE");
+                if (args[0].Text.Length == 0) throw new ScriptSyntaxException("'axis' needs an axis name");
+                return new AxisCommand(line, args[0].Text, (float)Number(args[1], "an axis value"));
+            case "key":
+                Count(head, args, 2, "key 1..4 hold|release");
+                int slot = Integer(args[0], "a key slot", 1, 4);
+                if (!args[1].Is("hold") && !args[1].Is("release"))
+                    throw new ScriptSyntaxException($"'key' takes hold or release, not '{args[1].Raw}'");
+                return new KeyCommand(line, slot, args[1].Is("hold"));
+            case "pointer":
+                return ParsePointer(line, args);
+            case "click":
+                Count(head, args, 1, "click OBJECT");
+                return new ClickCommand(line, ObjectRef.Parse(args[0]));
+            case "teleport":
+                return ParseTeleport(line, args);
+            case "aim":
+                Count(head, args, 1, "aim OBJECT");
+                ObjectRef.Parse(args[0]);
+                throw new ScriptSyntaxException("'aim' is not available yet");
+            case "set":
+                return ParseSet(line, args);
+            case "expect":
+                return ParseExpect(line, args);
+            case "wait":
+                return ParseWait(line, args);
+            case "dump":
+                Count(head, args, 1, "dump FILE");
+                if (args[0].Text.Length == 0) throw new ScriptSyntaxException("'dump' needs a file name");
+                return new DumpCommand(line, args[0].Text);
+            default:
+                throw new ScriptSyntaxException($"unknown command '{head.Raw}'");
+        }
+    }
+
+    private static PointerCommand ParsePointer(int line, List<Token> args)
+    {
+        const string usage = "pointer down|drag|up X Y [DX DY]";
+        if (args.Count == 0) throw new ScriptSyntaxException($"'pointer' needs an action: {usage}");
+        PointerAction action = args[0].Raw switch
+        {
+            "down" => PointerAction.Down,
+            "drag" => PointerAction.Drag,
+            "up" => PointerAction.Up,
+            _ => throw new ScriptSyntaxException($"'pointer' takes down, drag or up, not '{args[0].Raw}'"),
+        };
+        bool withDelta = action == PointerAction.Drag && args.Count == 5;
+        if (args.Count != 3 && !withDelta)
+            throw new ScriptSyntaxException(action == PointerAction.Drag
+                ? $"'pointer drag' takes X Y [DX DY], not {args.Count - 1} values"
+                : $"'pointer {args[0].Raw}' takes X Y, not {args.Count - 1} values");
+        float x = (float)Number(args[1], "an x position");
+        float y = (float)Number(args[2], "a y position");
+        Vector2? delta = withDelta ? new Vector2((float)Number(args[3], "a dx"), (float)Number(args[4], "a dy")) : null;
+        return new PointerCommand(line, action, x, y, delta);
+    }
+
+    private static TeleportCommand ParseTeleport(int line, List<Token> args)
+    {
+        const string usage = "teleport OBJECT X Y Z | teleport OBJECT to OBJECT [DX DY DZ]";
+        if (args.Count >= 2 && args[1].Is("to"))
+        {
+            if (args.Count is not (3 or 6)) throw new ScriptSyntaxException($"'teleport' takes {usage}");
+            var offset = args.Count == 6 ? Vector(args, 3) : Vector3.Zero;
+            return new TeleportCommand(line, ObjectRef.Parse(args[0]), ObjectRef.Parse(args[2]), offset);
+        }
+        if (args.Count != 4) throw new ScriptSyntaxException($"'teleport' takes {usage}");
+        return new TeleportCommand(line, ObjectRef.Parse(args[0]), null, Vector(args, 1));
+    }
+
+    private static SetCommand ParseSet(int line, List<Token> args)
+    {
+        if (args.Count != 2) throw new ScriptSyntaxException("'set' takes PATH VALUE");
+        var path = ScriptPath.Parse(args[0]);
+        var value = ScriptValue.Parse(args[1]);
+        if (path.ReadOnlyReason is string reason) throw new ScriptSyntaxException(reason);
+        CheckKind(path, value);
+        switch (path.Kind)
+        {
+            case PathKind.Pref when Math.Floor(value.Number) != value.Number || value.Number < int.MinValue || value.Number > int.MaxValue:
+                throw new ScriptSyntaxException($"a preference holds a whole 32-bit number, not {value.Text}");
+            case PathKind.TimeScale when value.Number < 0:
+                throw new ScriptSyntaxException($"time.scale cannot be negative ({value.Text})");
+        }
+        return new SetCommand(line, path, value);
+    }
+
+    private static ScriptCommand ParseExpect(int line, List<Token> args)
+    {
+        if (args.Count >= 1 && args[0].Is("log"))
+        {
+            if (args.Count != 2 || !args[1].Quoted) throw new ScriptSyntaxException("'expect log' takes one quoted text: expect log \"TEXT\"");
+            return new ExpectLogCommand(line, args[1].Text);
+        }
+        if (args.Count >= 1 && args[0].Is("sound"))
+        {
+            if (args.Count != 2) throw new ScriptSyntaxException("'expect sound' takes one clip name");
+            throw new ScriptSyntaxException("'expect sound' is not available yet");
+        }
+        if (args.Count != 3) throw new ScriptSyntaxException("'expect' takes PATH OP VALUE, expect log \"TEXT\" or expect sound CLIP");
+        var (path, op, value) = Comparison(args);
+        return new ExpectCommand(line, path, op, value);
+    }
+
+    private static WaitCommand ParseWait(int line, List<Token> args)
+    {
+        if (args.Count != 5 || !args[3].Is("within")) throw new ScriptSyntaxException("'wait' takes PATH OP VALUE within S");
+        var (path, op, value) = Comparison(args);
+        return new WaitCommand(line, path, op, value, NonNegative(args[4], "a number of seconds"));
+    }
+
+    private static (ScriptPath, CompareOp, ScriptValue) Comparison(List<Token> args)
+    {
+        var path = ScriptPath.Parse(args[0]);
+        var op = args[1].Quoted ? null : ScriptCompare.ParseOp(args[1].Raw);
+        if (op is null) throw new ScriptSyntaxException($"unknown comparison '{args[1].Raw}' (==, !=, <, <=, >, >=)");
+        var value = ScriptValue.Parse(args[2]);
+        if (ScriptCompare.IsOrdering(op.Value) && value.Kind != ValueKind.Number)
+            throw new ScriptSyntaxException($"'{args[1].Raw}' compares numbers, and {value.Text} is not one");
+        CheckKind(path, value);
+        return (path, op.Value, value);
+    }
+
+    /// <summary>A value that cannot fit a path whose kind is known is a mistake in the script.</summary>
+    private static void CheckKind(ScriptPath path, ScriptValue value)
+    {
+        var kind = path.StaticKind;
+        if (kind == ValueKind.Vector && value.Kind == ValueKind.Vector && value.Vector.Length != 3)
+            throw new ScriptSyntaxException($"{path.Text} holds a vector x,y,z, not {value.Text}");
+        if (kind == ValueKind.Unknown || kind == value.Kind) return;
+        string what = kind switch
+        {
+            ValueKind.Number => "a number",
+            ValueKind.Bool => "true or false",
+            ValueKind.String => "a quoted text",
+            ValueKind.Vector => "a vector x,y,z",
+            _ => kind.ToString(),
+        };
+        throw new ScriptSyntaxException($"{path.Text} holds {what}, not {value.Text}");
+    }
+
+    private static void Count(Token head, List<Token> args, int count, string usage)
+    {
+        if (args.Count != count) throw new ScriptSyntaxException($"'{head.Raw}' takes {usage}");
+    }
+
+    private static double Number(Token token, string what)
+    {
+        if (token.Quoted || !ScriptValue.TryNumber(token.Raw, out double value))
+            throw new ScriptSyntaxException($"bad number '{token.Raw}' ({what})");
+        return value;
+    }
+
+    private static double NonNegative(Token token, string what)
+    {
+        double value = Number(token, what);
+        if (value < 0) throw new ScriptSyntaxException($"{what} cannot be negative ({token.Raw})");
+        return value;
+    }
+
+    private static int Integer(Token token, string what, int min, int max)
+    {
+        if (token.Quoted || !int.TryParse(token.Raw, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+            throw new ScriptSyntaxException($"bad number '{token.Raw}' ({what}, a whole number)");
+        if (value < min || value > max) throw new ScriptSyntaxException($"{what} must lie between {min} and {max}, not {value}");
+        return value;
+    }
+
+    private static Vector3 Vector(List<Token> args, int start) =>
+        new((float)Number(args[start], "x"), (float)Number(args[start + 1], "y"), (float)Number(args[start + 2], "z"));
+}

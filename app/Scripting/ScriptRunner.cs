@@ -1,0 +1,301 @@
+using System.Numerics;
+using Stillhouse.Platform;
+
+namespace Stillhouse.Game.Scripting;
+
+/// <summary>Exit codes of the executable and of a script run.</summary>
+internal static class ExitCodes
+{
+    public const int Ok = 0;
+    public const int ExpectationFailed = 1;
+    public const int Malformed = 2;
+    public const int NoWindow = 3;
+}
+
+/// <summary>
+/// Runs a parsed scenario script against an engine, frame by frame with a fixed frame time and scripted input.
+/// Stops at the first expectation that fails; reports the exceptions the game logged on the way as a warning.
+/// </summary>
+internal sealed class ScriptRunner
+{
+    /// <summary>Object kinds a teleport cannot move yet: their bodies live in the physics world.</summary>
+    private static readonly string[] BodyTypes = ["CharacterController", "RigidBody"];
+
+    private readonly Engine _engine;
+    private readonly ScriptedInput _input;
+    private readonly Script _script;
+    private readonly string _defaultScene;
+    private readonly string _folder;
+    private readonly TextWriter _out;
+    private readonly TextWriter _err;
+    private double _fps;
+    private long _logMark;
+    private Vector2 _lastPointer;
+
+    public ScriptRunner(Engine engine, ScriptedInput input, Script script, string scriptPath, string defaultScene, double fps,
+        TextWriter stdout, TextWriter stderr)
+    {
+        _engine = engine;
+        _input = input;
+        _script = script;
+        _defaultScene = defaultScene;
+        _folder = Path.GetDirectoryName(Path.GetFullPath(scriptPath)) ?? Directory.GetCurrentDirectory();
+        _fps = fps;
+        _out = stdout;
+        _err = stderr;
+    }
+
+    public int FramesRun { get; private set; }
+
+    public int Run()
+    {
+        _engine.Input = _input;
+        _logMark = _engine.Log.Sequence;
+        using var journal = new ExceptionJournal(_engine);
+        int code = RunCommands();
+        if (code == ExitCodes.Ok)
+            _out.WriteLine($"{_script.File}: all expectations held ({FramesRun} frames, scene '{_engine.Scenes.ActiveName}')");
+        journal.Report(_err, _script.File);
+        return code;
+    }
+
+    private int RunCommands()
+    {
+        if (!_script.LoadsScene)
+        {
+            var failure = Guard(() => LoadScene(_defaultScene));
+            if (failure is not null) return Fail(0, failure);
+        }
+        foreach (var command in _script.Commands)
+        {
+            try
+            {
+                string? failure = Guard(() => Execute(command));
+                if (failure is not null) return Fail(command.Line, failure);
+            }
+            catch (NotAvailableException ex)
+            {
+                _err.WriteLine($"{_script.File}:{command.Line}: {ex.Message}");
+                return ExitCodes.Malformed;
+            }
+        }
+        return ExitCodes.Ok;
+    }
+
+    /// <summary>Runs a step; a failure message, or null when it went through.</summary>
+    private string? Guard(Func<string?> step)
+    {
+        try
+        {
+            return step();
+        }
+        catch (ScriptRuntimeException ex)
+        {
+            return ex.Message;
+        }
+        catch (Exception ex) when (ex is not NotAvailableException)
+        {
+            // The game itself failed outside a hook (a scene that cannot be built, say): that ends the run here.
+            _err.WriteLine(ex.ToString());
+            return $"{ex.GetType().Name}: {ex.Message}";
+        }
+    }
+
+    private int Fail(int line, string message)
+    {
+        _err.WriteLine(line > 0 ? $"{_script.File}:{line}: {message}" : $"{_script.File}: {message}");
+        return ExitCodes.ExpectationFailed;
+    }
+
+    private string? Execute(ScriptCommand command)
+    {
+        switch (command)
+        {
+            case SceneCommand c:
+                return LoadScene(c.Name);
+            case SeedCommand c:
+                _engine.Random.Reseed(c.Seed);
+                return null;
+            case FpsCommand c:
+                _fps = c.Fps;
+                return null;
+            case FramesCommand c:
+                RunFrames(c.Frames);
+                return null;
+            case SecondsCommand c:
+                RunFrames(FramesFor(c.Seconds));
+                return null;
+            case ButtonCommand c:
+                if (c.Action == ButtonAction.Press) _input.Press(c.Button);
+                else if (c.Action == ButtonAction.Hold) _input.Hold(c.Button);
+                else _input.Release(c.Button);
+                return null;
+            case AxisCommand c:
+                _input.SetAxis(c.Name, c.Value);
+                return null;
+            case KeyCommand c:
+                _input.Key(c.Slot, c.Held);
+                return null;
+            case PointerCommand c:
+                Pointer(c);
+                return null;
+            case ClickCommand c:
+                return Click(c);
+            case TeleportCommand c:
+                return Teleport(c);
+            case SetCommand c:
+                c.Path.Write(_engine, c.Value);
+                return null;
+            case ExpectCommand c:
+                return Expect(c);
+            case WaitCommand c:
+                return Wait(c);
+            case ExpectLogCommand c:
+                return ExpectLog(c);
+            case DumpCommand c:
+                string path = Path.IsPathRooted(c.File) ? c.File : Path.Combine(_folder, c.File);
+                try
+                {
+                    Snapshot.Write(_engine, path);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    return $"cannot write the dump {path}: {ex.Message}";
+                }
+                return null;
+            default:
+                throw new InvalidOperationException($"no way to run {command.GetType().Name}");
+        }
+    }
+
+    private string? LoadScene(string name)
+    {
+        _engine.Scenes.LoadNow(name);
+        return null;
+    }
+
+    private int FramesFor(double seconds) => (int)Math.Round(seconds * _fps, MidpointRounding.AwayFromZero);
+
+    private void RunFrames(int count)
+    {
+        double frameTime = 1.0 / _fps;
+        for (int i = 0; i < count; i++) Step(frameTime);
+    }
+
+    private void Step(double frameTime)
+    {
+        _engine.RunFrame(frameTime);
+        FramesRun++;
+    }
+
+    private void Pointer(PointerCommand c)
+    {
+        var at = new Vector2(c.X, c.Y);
+        switch (c.Action)
+        {
+            case PointerAction.Down:
+                _input.PointerDown(c.X, c.Y);
+                break;
+            case PointerAction.Drag:
+                var delta = c.Delta ?? at - _lastPointer;
+                _input.PointerDrag(c.X, c.Y, delta.X, delta.Y);
+                break;
+            default:
+                _input.PointerUp(c.X, c.Y);
+                break;
+        }
+        _lastPointer = at;
+    }
+
+    private string? Click(ClickCommand c)
+    {
+        var obj = c.Target.Find(_engine);
+        if (obj is null) return $"cannot click {c.Target}: {c.Target.Missing(_engine)}";
+        var button = obj.Get<Button>();
+        if (button is null) return $"cannot click {c.Target}: it has no Button";
+        if (!button.Click())
+        {
+            string why = !button.IsLive ? "it is not live (inactive or disabled)"
+                : !button.Interactable ? "it is not interactable"
+                : "nothing is bound to it";
+            return $"clicked {c.Target} but its button did not run: {why}";
+        }
+        return null;
+    }
+
+    private string? Teleport(TeleportCommand c)
+    {
+        var obj = c.Target.Find(_engine);
+        if (obj is null) return $"cannot teleport {c.Target}: {c.Target.Missing(_engine)}";
+        foreach (var b in obj.Behaviours)
+            if (!b.IsDestroyed && IsBody(b.GetType()))
+                throw new NotAvailableException($"'teleport' is not available yet ({c.Target} has a {b.GetType().Name})");
+        var position = c.Position;
+        if (c.To is not null)
+        {
+            var to = c.To.Find(_engine);
+            if (to is null) return $"cannot teleport {c.Target} to {c.To}: {c.To.Missing(_engine)}";
+            position += to.Transform.Position;
+        }
+        obj.Transform.Position = position;
+        return null;
+    }
+
+    private static bool IsBody(Type type)
+    {
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+            if (BodyTypes.Contains(t.Name)) return true;
+        return false;
+    }
+
+    private string? Expect(ExpectCommand c)
+    {
+        var read = c.Path.Read(_engine);
+        if (!read.Found) return $"expected {c.Describe()}, but {read.Problem}";
+        bool? holds = ScriptCompare.Holds(read.Value, c.Op, c.Value, out string problem);
+        if (holds is null) return $"expected {c.Describe()}, but {c.Path} cannot be compared with {c.Value}: {problem} (actual {ScriptCompare.Format(read.Value)})";
+        return holds.Value ? null : $"expected {c.Describe()}, actual {ScriptCompare.Format(read.Value)}";
+    }
+
+    /// <summary>Checks before each frame; gives up once the frames of the allowed time have run.</summary>
+    private string? Wait(WaitCommand c)
+    {
+        int frames = FramesFor(c.Seconds);
+        double frameTime = 1.0 / _fps;
+        PathRead read = default;
+        for (int i = 0; ; i++)
+        {
+            read = c.Path.Read(_engine);
+            if (read.Found)
+            {
+                bool? holds = ScriptCompare.Holds(read.Value, c.Op, c.Value, out string problem);
+                if (holds is null) return $"expected {c.Describe()}, but {c.Path} cannot be compared with {c.Value}: {problem} (actual {ScriptCompare.Format(read.Value)})";
+                if (holds.Value) return null;
+            }
+            else if (!read.ObjectMissing)
+            {
+                return $"expected {c.Describe()}, but {read.Problem}";
+            }
+            if (i >= frames) break;
+            Step(frameTime);
+        }
+        string actual = read.Found ? ScriptCompare.Format(read.Value) : read.Problem;
+        return $"expected {c.Describe()}, actual {actual} after {frames} frames";
+    }
+
+    private string? ExpectLog(ExpectLogCommand c)
+    {
+        var log = _engine.Log;
+        if (log.WrittenSince(_logMark, c.Text))
+        {
+            _logMark = log.Sequence;
+            return null;
+        }
+        var recent = log.Entries().Where(e => e.LastSequence > _logMark).TakeLast(3).Select(e => ScriptCompare.Quote(e.Text)).ToList();
+        string actual = recent.Count == 0 ? "nothing was written" : $"the last lines written were {string.Join(", ", recent)}";
+        return $"expected log {ScriptCompare.Quote(c.Text)}, actual: {actual}";
+    }
+}
+
+/// <summary>A command whose subsystem the game does not have yet; the run ends with exit 2.</summary>
+internal sealed class NotAvailableException(string message) : Exception(message);
