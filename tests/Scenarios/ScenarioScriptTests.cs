@@ -31,6 +31,7 @@ internal sealed class Probe : Behaviour
     public int Presses;
     public float Horizontal;
     public bool SlotOne;
+    public float Draw;
 
     public int Doubled => Count * 2;
 
@@ -53,8 +54,17 @@ internal sealed class Probe : Behaviour
         if (Controls.WasPressed("Interact")) Presses++;
         Horizontal = Controls.Axis("Horizontal");
         SlotOne = Controls.KeyHeld(1);
+        Draw = GameRandom.Value;
         if (ThrowInFrame) throw new InvalidOperationException("probe failed on purpose");
     }
+}
+
+/// <summary>A touch pad that keeps the last drag it received.</summary>
+internal sealed class Pad : UiElement, IDragHandler
+{
+    public Vector2 LastDelta;
+
+    public void OnDrag(PointerEvent e) => LastDelta = e.Delta;
 }
 
 /// <summary>Stands in for a physics body, which a teleport cannot move yet.</summary>
@@ -93,7 +103,12 @@ public sealed class ScenarioScriptTests : IDisposable
         _ = new SceneObject(engine, "Marker");
         new SceneObject(engine, "Crate").Add<RigidBody>();
         var canvas = new SceneObject(engine, "Canvas");
-        new SceneObject(engine, "Panel", canvas).Add<Button>(b => b.Bind(probe, nameof(Probe.Bump)));
+        new SceneObject(engine, "Panel", canvas).Add<Button>(b =>
+        {
+            b.Bind(probe, nameof(Probe.Bump));
+            b.Rect = new UiRect(100, 100, 200, 50);
+        });
+        new SceneObject(engine, "Pad", canvas).Add<Pad>(p => p.Rect = new UiRect(600, 0, 680, 720));
         new SceneObject(engine, "Dead", canvas).Add<Button>(b =>
         {
             b.Bind(probe, nameof(Probe.Bump));
@@ -211,15 +226,27 @@ public sealed class ScenarioScriptTests : IDisposable
             expect "Main Camera"/Probe.SlotOne == true
             frames 1
             expect "Main Camera"/Probe.Presses == 1            # a press lasts one frame
+            pointer down 150 120
+            pointer up 150 120
+            frames 1
+            expect "Main Camera"/Probe.Count == 4              # a tap on the button
+            pointer down 700 300
+            pointer drag 710 290                               # the delta is worked out from the last position
+            frames 1
+            expect Pad/Pad.LastDelta == 10,-10
+            pointer drag 720 290 3 4
+            pointer up 720 290
+            frames 1
+            expect Pad/Pad.LastDelta == 3,4
             set "Main Camera"/Probe.Target none
             expect "Main Camera"/Probe.Target == none
             set prefs.volume 3
             expect prefs.volume == 3
             set time.scale 0.5
             fps 30
-            expect time.frame == 33
+            expect time.frame == 36
             seconds 1
-            expect time.frame == 63
+            expect time.frame == 66
             scene other
             expect scene.index == 1
             expect Elsewhere.active == true
@@ -304,6 +331,27 @@ public sealed class ScenarioScriptTests : IDisposable
         Assert.Contains("test.txt:4: ", stderr);
         Assert.Contains("test.txt:5: ", stderr);
         Assert.False(File.Exists(Path.Combine(_folder, "early.json")));
+    }
+
+    [Fact]
+    public void A_seed_command_makes_the_game_draw_the_seeded_sequence()
+    {
+        float first = new RandomSource(5).Value;
+        string script = $"seed 5\nframes 1\nexpect \"Main Camera\"/Probe.Draw == {first.ToString("R", System.Globalization.CultureInfo.InvariantCulture)}";
+        var (code, _, stderr) = RunScript(script, Lab);
+        Assert.True(code == 0, stderr);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_debug_log_reaches_the_console_only_with_the_log_option(bool echo)
+    {
+        File.WriteAllText(Path.Combine(_folder, "log.txt"), "click Panel\nclick Panel\nclick Panel");
+        string[] args = ["--headless", "--script", Path.Combine(_folder, "log.txt"), "--prefs", Path.Combine(_folder, "prefs.json")];
+        var (code, stdout, stderr) = Run(Lab, echo ? [.. args, "--log"] : args);
+        Assert.True(code == 0, stderr);
+        Assert.Equal(echo, stdout.Contains("counter reached 3", StringComparison.Ordinal));
     }
 
     [Fact]
