@@ -54,7 +54,7 @@ internal static class CommandLine
           --help                 show this and exit
 
         Exit codes: 0 ok, 1 an expectation failed, 2 bad command line or script,
-        3 the window is not available in this build.
+        3 no window could open here.
         """;
 
     public static GameOptions Parse(IReadOnlyList<string> args)

@@ -80,6 +80,7 @@ public sealed class Engine
         Controls = new VirtualControls();
         Ui = new EventSystem(this);
         Scenes = new SceneManager(this, buildList ?? []);
+        Environment = new SceneEnvironment(Scenes);
         _current = this;
     }
 
@@ -100,6 +101,7 @@ public sealed class Engine
     public RandomSource Random { get; }
     public VirtualControls Controls { get; }
     public EventSystem Ui { get; }
+    public SceneEnvironment Environment { get; }
     public IInputSource? Input { get; set; }
     public IPhysicsStepper? Physics { get; set; }
     public IReadOnlyList<IEngineSystem> Systems => _systems;

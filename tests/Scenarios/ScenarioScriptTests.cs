@@ -366,7 +366,6 @@ public sealed class ScenarioScriptTests : IDisposable
 
     [Theory]
     [InlineData(0, "Usage: Stillhouse", "--help")]
-    [InlineData(3, "window is not available in this build", "--scene", "splash")]
     [InlineData(0, "ran 30 frames of 'splash' headless (0.5 s of game time)", "--headless", "--frames", "30")]
     [InlineData(0, "ran 20 frames of 'splash' headless (1 s of game time)", "--headless", "--frames=20", "--fps", "20")]
     [InlineData(2, "unknown option '--bogus'; see --help", "--bogus")]

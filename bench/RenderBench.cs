@@ -1,0 +1,164 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Stillhouse.Platform;
+using Stillhouse.Platform.Desktop;
+
+namespace Stillhouse.Bench;
+
+/// <summary>
+/// Whole rendered frames in a real 1280 x 720 window with vsync off: a generated storeroom bigger than any scene
+/// so far (300 crates, 8 lamps, a spinning fan, the on-screen controls), against an empty frame that only clears,
+/// measured in the same run.
+/// </summary>
+internal sealed class RenderBench : IBenchmark
+{
+    private const int Warmup = 60;
+    private const int Frames = 300;
+
+    public string Name => "render";
+    public string Description => "rendered 1280x720 frames (vsync off) of a 300-crate storeroom against an empty clear-only frame";
+
+    public void Run(BenchReport report)
+    {
+        if (!DesktopHost.CanOpen(out string why))
+        {
+            report.Line($"skipped: no window can open here ({why})");
+            return;
+        }
+        var engine = new Engine(
+            [new SceneDefinition("empty", _ => { }), new SceneDefinition("storeroom", Storeroom)],
+            new EngineOptions { Seed = 1, PrefsPath = Path.Combine(Path.GetTempPath(), $"bench-render-{Environment.ProcessId}.json") });
+        using var host = DesktopHost.Open(engine, new DesktopHostOptions { Width = 1280, Height = 720, VSync = false });
+
+        double empty = Measure(host, "empty", null);
+        double scene = Measure(host, "storeroom", null);
+        double blurred = Measure(host, "storeroom", e =>
+        {
+            var effect = Camera.Active(e)!.SceneObject.Get<VignetteBlur>()!;
+            effect.Intensity = 0.6f;
+            effect.Blur = 0.8f;
+            effect.BlurDistance = 2.5f;
+        });
+        var r = host.Renderer;
+        var inv = CultureInfo.InvariantCulture;
+        report.Line(string.Format(inv, "window {0}x{1}, 3D target {2}x{3}, {4} draw calls ({5} batched), {6} lights",
+            1280, 720, r.TargetWidth, r.TargetHeight, r.DrawCalls, r.BatchDraws, r.LightCount));
+        report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps", "empty frame (clear only)", empty));
+        report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty", "storeroom", scene, scene / empty));
+        report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty", "storeroom + vignette and blur", blurred, blurred / empty));
+    }
+
+    private static double Measure(DesktopHost host, string scene, Action<Engine>? setup)
+    {
+        host.Engine.Scenes.LoadNow(scene);
+        setup?.Invoke(host.Engine);
+        for (int i = 0; i < Warmup; i++) host.Frame(1.0 / 60);
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < Frames; i++) host.Frame(1.0 / 60);
+        return Frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
+    private sealed class Spin : Behaviour
+    {
+        protected override void Frame() => Transform.Rotate(Vector3.UnitY, 90 * GameTime.FrameTime);
+    }
+
+    private static void Storeroom(Engine engine)
+    {
+        engine.Environment.Ambient = new Color(0.05f, 0.055f, 0.08f);
+        engine.Environment.FogDensity = 0.06f;
+        var camera = new SceneObject(engine, "Main Camera");
+        camera.Transform.Position = new Vector3(0, 1.7f, -13.5f);
+        camera.Transform.EulerAngles = new Vector3(8, 0, 0);
+        camera.Add<Camera>(c => c.FieldOfView = 65);
+        camera.Add<VignetteBlur>();
+
+        var wood = new Material("floor") { Texture = ProceduralTextures.WoodGrain(), Tiling = new Vector2(0.5f, 0.5f) };
+        var brick = new Material("walls") { Texture = ProceduralTextures.Brick(), Tiling = new Vector2(0.4f, 0.4f) };
+        var plaster = new Material("ceiling") { Color = new Color(0.6f, 0.58f, 0.55f) };
+        Place(engine, "Floor", MeshPrimitives.Plane(20, 30), wood, new Vector3(0, 0, 0), isStatic: true);
+        Place(engine, "Ceiling", MeshPrimitives.Box(new Vector3(20, 0.2f, 30)), plaster, new Vector3(0, 3.3f, 0), isStatic: true);
+        Place(engine, "North wall", MeshPrimitives.Box(new Vector3(20, 3.2f, 0.3f)), brick, new Vector3(0, 1.6f, 15), isStatic: true);
+        Place(engine, "South wall", MeshPrimitives.Box(new Vector3(20, 3.2f, 0.3f)), brick, new Vector3(0, 1.6f, -15), isStatic: true);
+        Place(engine, "West wall", MeshPrimitives.Box(new Vector3(0.3f, 3.2f, 30)), brick, new Vector3(-10, 1.6f, 0), isStatic: true);
+        Place(engine, "East wall", MeshPrimitives.Box(new Vector3(0.3f, 3.2f, 30)), brick, new Vector3(10, 1.6f, 0), isStatic: true);
+
+        var crateMesh = MeshPrimitives.Box(new Vector3(0.7f, 0.7f, 0.7f));
+        var crateLooks = new[]
+        {
+            new Material("crate") { Texture = ProceduralTextures.WoodGrain(128, 9), Color = new Color(0.9f, 0.8f, 0.7f) },
+            new Material("tin") { Color = new Color(0.5f, 0.55f, 0.6f) },
+            new Material("sack") { Texture = ProceduralTextures.Noise(64, 4), Color = new Color(0.7f, 0.6f, 0.45f) },
+        };
+        var random = new Random(7);
+        for (int i = 0; i < 300; i++)
+        {
+            int row = i / 20, column = i % 20;
+            var position = new Vector3(-8.5f + column * 0.9f, 0.35f + (i % 7 == 0 ? 0.7f : 0), -9 + row * 1.6f);
+            var crate = Place(engine, $"Crate {i}", crateMesh, crateLooks[random.Next(crateLooks.Length)], position, isStatic: true);
+            crate.Transform.EulerAngles = new Vector3(0, random.Next(-20, 20), 0);
+        }
+
+        for (int i = 0; i < 8; i++)
+        {
+            var lamp = new SceneObject(engine, $"Lamp {i}");
+            lamp.Transform.Position = new Vector3(i % 2 == 0 ? -4 : 4, 2.9f, -12 + i * 3.5f);
+            lamp.Add<Light>(l =>
+            {
+                l.Color = new Color(1f, 0.8f, 0.55f);
+                l.Range = 7;
+                l.Intensity = 1.3f;
+            });
+            lamp.Add<MeshRenderer>(r =>
+            {
+                r.Mesh = MeshPrimitives.Sphere(0.1f);
+                r.Material = new Material("bulb") { Emission = new Color(1f, 0.85f, 0.6f) };
+            });
+        }
+        var fan = Place(engine, "Fan", MeshPrimitives.Box(new Vector3(1.6f, 0.05f, 0.2f)), plaster, new Vector3(0, 3, -6), isStatic: false);
+        fan.Add<Spin>();
+
+        new SceneObject(engine, "Hint").Add<Panel>(p =>
+        {
+            p.Rect = new UiRect(440, 20, 400, 50);
+            p.Color = new Color(0, 0, 0, 0.55f);
+        });
+        new SceneObject(engine, "Hint text").Add<TextLabel>(t =>
+        {
+            t.Rect = new UiRect(440, 20, 400, 50);
+            t.Text = "Press E to open the cupboard";
+            t.FontSize = 26;
+        });
+        new SceneObject(engine, "Stick").Add<OnScreenStick>(s =>
+        {
+            s.Rect = new UiRect(60, 460, 220, 220);
+            s.Color = new Color(1, 1, 1, 0.7f);
+        });
+        string[] buttons = ["Interact", "Throw", "Jump", "Pause"];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            string name = buttons[i];
+            int slot = i;
+            new SceneObject(engine, name).Add<OnScreenButton>(b =>
+            {
+                b.Rect = new UiRect(1080 - slot % 2 * 120, 480 + slot / 2 * 110, 96, 96);
+                b.ButtonName = name;
+                b.Color = new Color(1, 1, 1, 0.7f);
+            });
+        }
+    }
+
+    private static SceneObject Place(Engine engine, string name, Mesh mesh, Material material, Vector3 position, bool isStatic)
+    {
+        var obj = new SceneObject(engine, name);
+        obj.Transform.Position = position;
+        obj.Add<MeshRenderer>(r =>
+        {
+            r.Mesh = mesh;
+            r.Material = material;
+            r.Static = isStatic;
+        });
+        return obj;
+    }
+}

@@ -1,0 +1,192 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Stillhouse.Platform.Desktop;
+
+/// <summary>How the desktop window opens.</summary>
+public sealed record DesktopHostOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Stillhouse";
+    public bool Fullscreen { get; init; }
+
+    /// <summary>The 3D view's fraction of the window size; a "RenderScale" preference (percent) overrides it.</summary>
+    public float RenderScale { get; init; } = 1f;
+
+    /// <summary>On: frames follow the display's rate. Off: as fast as they come, up to <see cref="MaxFps"/>.</summary>
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Frame-rate cap without vsync; 0 for none.</summary>
+    public int MaxFps { get; init; }
+}
+
+/// <summary>The window cannot open here (no display, no GL, no native library); the message says why.</summary>
+public sealed class WindowUnavailableException(string reason) : Exception(reason)
+{
+    public string Reason { get; } = reason;
+}
+
+/// <summary>
+/// The game in a desktop window: each frame polls the pointers (and the devices), runs the engine's frame with
+/// the real time that passed, feeds the audio device, and renders. F11 toggles full screen, F3 the debug
+/// overlay, F12 writes a screenshot. Only one window can be open at a time.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    /// <summary>Preference key (percent of the window) for the 3D render scale, for the game's settings.</summary>
+    public const string RenderScalePref = "RenderScale";
+
+    private static bool _windowOpen;
+
+    private readonly Engine _engine;
+    private readonly DesktopHostOptions _options;
+    private readonly PointerInput _pointers = new();
+    private readonly HostInput _input;
+    private long _lastFrame;
+    private bool _disposed;
+
+    private DesktopHost(Engine engine, DesktopHostOptions options)
+    {
+        _engine = engine;
+        _options = options;
+        Renderer = new Renderer { RenderScale = options.RenderScale };
+        Renderer.ScreenshotTaken += (path, error) =>
+            _engine.Log.Write(error is null ? $"Screenshot saved to {path}" : $"Screenshot to {path} failed: {error}");
+        _input = new HostInput(this);
+        engine.Input = _input;
+
+        // ---- devices and audio ---------------------------------------------------------------------
+        // The one place where the keyboard/mouse/gamepad source and the audio output are made, once the
+        // window exists: set Devices to the DesktopInput (it is polled right after the pointers, inside the
+        // engine's input stage) and AudioPump to the DesktopAudio's Pump (called once per frame, after the
+        // engine's frame). Dispose them in Dispose() before the window closes.
+        Devices = null;
+        AudioPump = null;
+        // ----------------------------------------------------------------------------------------------
+
+        _lastFrame = Stopwatch.GetTimestamp();
+    }
+
+    public Engine Engine => _engine;
+    public Renderer Renderer { get; }
+
+    /// <summary>Keyboard, mouse buttons for play, gamepad: polled in the engine's input stage after the pointers.</summary>
+    public IInputSource? Devices { get; set; }
+
+    /// <summary>Streams the mixer to the audio device; called once per frame.</summary>
+    public Action? AudioPump { get; set; }
+
+    public static bool IsWindowOpen => _windowOpen;
+
+    public bool ShouldClose => Rl.WindowShouldClose();
+
+    public bool IsFullscreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Whether a window could open here; the reason when not.</summary>
+    public static bool CanOpen(out string reason) => DisplayProbe.CanOpenWindow(out reason);
+
+    /// <summary>Opens the window on the engine; throws <see cref="WindowUnavailableException"/> when it cannot.</summary>
+    public static DesktopHost Open(Engine engine, DesktopHostOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        options ??= new DesktopHostOptions();
+        if (_windowOpen) throw new InvalidOperationException("A game window is already open in this process.");
+        if (!DisplayProbe.CanOpenWindow(out string why)) throw new WindowUnavailableException(why);
+        try
+        {
+            Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+        catch (DllNotFoundException)
+        {
+            throw new WindowUnavailableException($"raylib's native library is missing for {System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}");
+        }
+
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), options.Title);
+        if (!Rl.IsWindowReady())
+        {
+            Rl.CloseWindow();
+            throw new WindowUnavailableException("the window did not open (see the raylib log)");
+        }
+        _windowOpen = true;
+        try
+        {
+            // Esc belongs to the game's pause, not to raylib's quit.
+            Rl.SetExitKey(KeyboardKey.Null);
+            Rl.SetWindowMinSize(320, 180);
+            int refresh = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
+            Rl.SetTargetFPS(options.VSync ? (refresh > 0 ? refresh : 60) : Math.Max(0, options.MaxFps));
+            if (options.Fullscreen) Rl.ToggleBorderlessWindowed();
+            return new DesktopHost(engine, options);
+        }
+        catch
+        {
+            Rl.CloseWindow();
+            _windowOpen = false;
+            throw;
+        }
+    }
+
+    /// <summary>Runs frames until the window is closed.</summary>
+    public void Run()
+    {
+        while (!Rl.WindowShouldClose()) Frame();
+    }
+
+    /// <summary>One frame with the real time since the last one.</summary>
+    public void Frame()
+    {
+        long now = Stopwatch.GetTimestamp();
+        double elapsed = Stopwatch.GetElapsedTime(_lastFrame, now).TotalSeconds;
+        _lastFrame = now;
+        Frame(elapsed);
+    }
+
+    /// <summary>One frame with a given elapsed time (tests and benchmarks run at a fixed step).</summary>
+    public void Frame(double elapsed)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        HostKeys();
+        int scalePercent = _engine.Prefs.GetInt(RenderScalePref);
+        Renderer.RenderScale = scalePercent > 0 ? scalePercent / 100f : _options.RenderScale;
+        _engine.RunFrame(elapsed);
+        AudioPump?.Invoke();
+        Renderer.Render(_engine, elapsed);
+    }
+
+    public void ToggleFullscreen() => Rl.ToggleBorderlessWindowed();
+
+    private void HostKeys()
+    {
+        if (Rl.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (Rl.IsKeyPressed(KeyboardKey.F3)) Renderer.Overlay.Visible = !Renderer.Overlay.Visible;
+        if (Rl.IsKeyPressed(KeyboardKey.F12)) Renderer.ScreenshotNextFrame(Screenshots.NewPath(Screenshots.Folder(), DateTime.Now));
+    }
+
+    /// <summary>Frees every GPU resource, then closes the window (the other order crashes raylib).</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (ReferenceEquals(_engine.Input, _input)) _engine.Input = null;
+        (Devices as IDisposable)?.Dispose();
+        (AudioPump?.Target as IDisposable)?.Dispose();
+        Renderer.Dispose();
+        Rl.CloseWindow();
+        _windowOpen = false;
+    }
+
+    /// <summary>The engine's input stage: pointers to the UI first, then the devices.</summary>
+    private sealed class HostInput(DesktopHost host) : IInputSource
+    {
+        public void Poll(Engine engine)
+        {
+            host._pointers.Poll(engine, UiLayout.Fit(Rl.GetScreenWidth(), Rl.GetScreenHeight()));
+            host.Devices?.Poll(engine);
+        }
+    }
+}

@@ -1,0 +1,139 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Stillhouse.Platform.Desktop;
+
+/// <summary>
+/// GPU copies of the engine's meshes, textures and sprites, made on first use and remade when their version
+/// changes. Entries nobody drew for a while (a scene that was left) are freed. Everything is freed on dispose,
+/// which must happen before the window closes.
+/// </summary>
+internal sealed class GpuCache : IDisposable
+{
+    private const int EvictAfterFrames = 600;
+
+    private readonly Dictionary<Mesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> _evict = [];
+    private int _frame;
+
+    public int MeshCount => _meshes.Count;
+    public int TextureCount => _textures.Count;
+
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 300 != 0) return;
+        foreach (var (mesh, entry) in _meshes)
+            if (_frame - entry.LastUsed > EvictAfterFrames) _evict.Add(mesh);
+        foreach (var o in _evict)
+        {
+            Unload(_meshes[(Mesh)o].Chunks);
+            _meshes.Remove((Mesh)o);
+        }
+        _evict.Clear();
+        foreach (var (key, entry) in _textures)
+            if (_frame - entry.LastUsed > EvictAfterFrames) _evict.Add(key);
+        foreach (var o in _evict)
+        {
+            Rl.UnloadTexture(_textures[o].Texture);
+            _textures.Remove(o);
+        }
+        _evict.Clear();
+    }
+
+    /// <summary>The uploaded chunks of a mesh (several when it has more vertices than one draw can index).</summary>
+    public List<Raylib_cs.Mesh> Mesh(Mesh mesh)
+    {
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_meshes, mesh, out bool exists);
+        if (!exists || entry!.Version != mesh.Version)
+        {
+            if (exists) Unload(entry!.Chunks);
+            var chunks = new List<Raylib_cs.Mesh>();
+            foreach (var buffers in MeshBuffers.FromMesh(mesh)) chunks.Add(Upload(buffers));
+            entry = new MeshEntry { Chunks = chunks, Version = mesh.Version };
+        }
+        entry.LastUsed = _frame;
+        return entry.Chunks;
+    }
+
+    public Texture2D Texture(Texture texture) =>
+        TextureFor(texture, texture.Version, texture.Width, texture.Height, texture.Pixels, mipmaps: true, repeat: true, texture.PointFilter);
+
+    public Texture2D Sprite(Sprite sprite) =>
+        TextureFor(sprite, sprite.Version, sprite.Width, sprite.Height, sprite.Pixels, mipmaps: false, repeat: false, point: false);
+
+    private Texture2D TextureFor(object key, int version, int width, int height, byte[] rgba, bool mipmaps, bool repeat, bool point)
+    {
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_textures, key, out bool exists);
+        if (!exists || entry!.Version != version)
+        {
+            if (exists) Rl.UnloadTexture(entry!.Texture);
+            entry = new TextureEntry { Texture = UploadTexture(width, height, rgba, mipmaps, repeat, point), Version = version };
+        }
+        entry.LastUsed = _frame;
+        return entry.Texture;
+    }
+
+    public static Texture2D UploadTexture(int width, int height, byte[] rgba, bool mipmaps, bool repeat, bool point)
+    {
+        Raylib_cs.Image blank = Rl.GenImageColor(width, height, Raylib_cs.Color.Black);
+        Texture2D tex = Rl.LoadTextureFromImage(blank);
+        Rl.UnloadImage(blank);
+        if (tex.Id == 0) throw new InvalidOperationException($"The GPU refused a {width} x {height} texture (see the raylib log).");
+        Rl.UpdateTexture(tex, rgba);
+        if (mipmaps && !point) Rl.GenTextureMipmaps(ref tex);
+        Rl.SetTextureFilter(tex, point ? TextureFilter.Point : mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Rl.SetTextureWrap(tex, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        return tex;
+    }
+
+    public static Raylib_cs.Mesh Upload(MeshBuffers b)
+    {
+        var mesh = new Raylib_cs.Mesh(b.VertexCount, b.TriangleCount);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        CollectionsMarshal.AsSpan(b.Positions).CopyTo(mesh.VerticesAs<System.Numerics.Vector3>());
+        CollectionsMarshal.AsSpan(b.Normals).CopyTo(mesh.NormalsAs<System.Numerics.Vector3>());
+        CollectionsMarshal.AsSpan(b.Uvs).CopyTo(mesh.TexCoordsAs<System.Numerics.Vector2>());
+        CollectionsMarshal.AsSpan(b.Indices).CopyTo(mesh.IndicesAs<ushort>());
+        if (b.Colors.Count == b.VertexCount && b.VertexCount > 0)
+        {
+            mesh.AllocColors();
+            CollectionsMarshal.AsSpan(b.Colors).CopyTo(mesh.ColorsAs<Raylib_cs.Color>());
+        }
+        Rl.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public static void Unload(List<Raylib_cs.Mesh> chunks)
+    {
+        foreach (var m in chunks) Rl.UnloadMesh(m);
+        chunks.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _meshes.Values) Unload(entry.Chunks);
+        _meshes.Clear();
+        foreach (var entry in _textures.Values) Rl.UnloadTexture(entry.Texture);
+        _textures.Clear();
+    }
+
+    private sealed class MeshEntry
+    {
+        public List<Raylib_cs.Mesh> Chunks = [];
+        public int Version;
+        public int LastUsed;
+    }
+
+    private sealed class TextureEntry
+    {
+        public Texture2D Texture;
+        public int Version;
+        public int LastUsed;
+    }
+}

@@ -1,0 +1,344 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Stillhouse.Platform.Desktop;
+
+/// <summary>
+/// The 3D pass: static renderers merged by look into a few large meshes, the rest drawn one by one, then
+/// transparent surfaces and world sprites far to near. A static renderer that moves or changes leaves its batch
+/// and is drawn alone; once it has kept still for a while it is merged again.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    /// <summary>Frames a renderer that left its batch must keep still before it is merged again.</summary>
+    public const int RebatchAfterFrames = 120;
+
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly GpuCache _cache;
+    private readonly LitMaterial _lit;
+    private readonly LightSet _lights = new();
+    private readonly Dictionary<MeshRenderer, Member> _members = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshRenderer, Member> _loose = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<BatchKey, Group> _groups = [];
+    private readonly List<MeshRenderer> _dynamic = [];
+    private readonly List<(float Distance, Behaviour Item)> _blended = [];
+    private readonly List<MeshRenderer> _gone = [];
+    private readonly List<BatchKey> _emptyGroups = [];
+    private readonly Mesh _spriteQuad = MeshPrimitives.Quad(1, 1, "sprite-quad");
+    private int _stamp;
+
+    private static readonly Comparison<(float Distance, Behaviour Item)> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
+
+    public SceneRenderer(GpuCache cache, LitMaterial lit)
+    {
+        _cache = cache;
+        _lit = lit;
+    }
+
+    public int DrawCalls { get; private set; }
+    public int BatchDraws { get; private set; }
+    public int Triangles { get; private set; }
+    public int LightCount => _lights.Count;
+    public int LightCandidates => _lights.Candidates;
+    public int BatchedRenderers => _members.Count;
+    public int GroupCount => _groups.Count;
+
+    /// <summary>Debug drawing in world space, called inside the 3D pass when the overlay asks for it.</summary>
+    public Action<DebugLines>? DebugWorld { get; set; }
+
+    /// <summary>Draws the scene as the camera sees it into the current target; the target is already cleared.</summary>
+    public void Draw(Engine engine, Camera camera)
+    {
+        DrawCalls = 0;
+        BatchDraws = 0;
+        Triangles = 0;
+        var eye = camera.Transform.Position;
+        Collect(engine, eye);
+
+        var env = engine.Environment;
+        _lights.Pack();
+        _lit.SetScene(_lights, GlSpace.Rgb(env.Ambient), LightSet.Linear(env.FogColor), env.FogDensity, GlSpace.Point(eye));
+
+        Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        Rl.BeginMode3D(GlSpace.Camera(camera));
+        // Front faces reach the screen clockwise (see GlSpace), so what GL calls the front is our back.
+        Rlgl.SetCullFace(CullFront);
+        try
+        {
+            DrawBatches();
+            DrawDynamic();
+            DrawBlended();
+            if (DebugWorld is { } debug)
+            {
+                Rlgl.DisableDepthTest();
+                debug(new DebugLines());
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthTest();
+            }
+        }
+        finally
+        {
+            Rlgl.SetCullFace(CullBack);
+            Rl.EndMode3D();
+        }
+    }
+
+    private void Collect(Engine engine, Vector3 eye)
+    {
+        _stamp++;
+        _dynamic.Clear();
+        _blended.Clear();
+        _lights.Clear();
+        int seen = 0;
+        var behaviours = engine.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            switch (behaviours[i])
+            {
+                case MeshRenderer r when r.IsActiveAndEnabled && r.Mesh is not null && r.Material is not null:
+                    if (r.Material.Transparent) _blended.Add((Vector3.DistanceSquared(r.Transform.Position, eye), r));
+                    else if (!r.Static) _dynamic.Add(r);
+                    else if (Place(r)) seen++;
+                    break;
+                case SpriteRenderer s when s.IsActiveAndEnabled && s.Sprite is not null && s.Color.A > 0:
+                    _blended.Add((Vector3.DistanceSquared(s.Transform.Position, eye), s));
+                    break;
+                case Light l when l.IsActiveAndEnabled:
+                    _lights.Consider(l, eye);
+                    break;
+            }
+        }
+        if (seen != _members.Count)
+        {
+            // Some batched renderers were switched off, lost their static flag or were destroyed.
+            foreach (var (r, m) in _members)
+                if (m.Seen != _stamp) _gone.Add(r);
+            foreach (var r in _gone) Leave(r);
+            _gone.Clear();
+        }
+        foreach (var r in _loose.Keys)
+            if (_loose[r].Seen != _stamp) _gone.Add(r);
+        foreach (var r in _gone) _loose.Remove(r);
+        _gone.Clear();
+        RebuildDirtyGroups();
+    }
+
+    /// <summary>Puts a static renderer where it belongs this frame; true when it is (still) in a batch.</summary>
+    private bool Place(MeshRenderer r)
+    {
+        if (_members.TryGetValue(r, out var member))
+        {
+            if (member.Matches(r))
+            {
+                member.Seen = _stamp;
+                return true;
+            }
+            Leave(r);
+            _loose[r] = new Member(r, KeyOf(r.Material!)) { Seen = _stamp, StillSince = _stamp };
+            _dynamic.Add(r);
+            return false;
+        }
+        if (_loose.TryGetValue(r, out var loose))
+        {
+            loose.Seen = _stamp;
+            if (!loose.Matches(r))
+            {
+                loose.Refresh(r, KeyOf(r.Material!));
+                loose.StillSince = _stamp;
+            }
+            else if (_stamp - loose.StillSince >= RebatchAfterFrames)
+            {
+                _loose.Remove(r);
+                Join(r);
+                return true;
+            }
+            _dynamic.Add(r);
+            return false;
+        }
+        Join(r);
+        return true;
+    }
+
+    private void Join(MeshRenderer r)
+    {
+        var key = KeyOf(r.Material!);
+        var member = new Member(r, key) { Seen = _stamp };
+        _members[r] = member;
+        if (!_groups.TryGetValue(key, out var group)) _groups[key] = group = new Group();
+        group.Members.Add(r);
+        group.Dirty = true;
+    }
+
+    private void Leave(MeshRenderer r)
+    {
+        if (!_members.Remove(r, out var member)) return;
+        if (_groups.TryGetValue(member.Key, out var group))
+        {
+            group.Members.Remove(r);
+            group.Dirty = true;
+        }
+    }
+
+    private static BatchKey KeyOf(Material m) => new(m.Texture, m.Emission, m.Unlit);
+
+    private void RebuildDirtyGroups()
+    {
+        foreach (var (key, group) in _groups)
+        {
+            if (!group.Dirty) continue;
+            group.Dirty = false;
+            GpuCache.Unload(group.Chunks);
+            if (group.Members.Count == 0)
+            {
+                _emptyGroups.Add(key);
+                continue;
+            }
+            var buffers = new List<MeshBuffers>();
+            foreach (var r in group.Members)
+            {
+                var t = r.Transform;
+                var world = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+                MeshBuffers.AppendTriangles(buffers, r.Mesh!, world, r.Material!.Tiling, GlSpace.ToRaylib(r.Material.Color), mirror: true);
+            }
+            group.TriangleCount = 0;
+            foreach (var b in buffers)
+            {
+                group.Chunks.Add(GpuCache.Upload(b));
+                group.TriangleCount += b.TriangleCount;
+            }
+        }
+        foreach (var key in _emptyGroups) _groups.Remove(key);
+        _emptyGroups.Clear();
+    }
+
+    private void DrawBatches()
+    {
+        foreach (var (key, group) in _groups)
+        {
+            var texture = key.Texture is null ? _lit.White : _cache.Texture(key.Texture);
+            _lit.SetSurface(texture, Raylib_cs.Color.White, LightSet.Linear(key.Emission), key.Unlit, false, Vector2.One);
+            foreach (var chunk in group.Chunks)
+            {
+                Rl.DrawMesh(chunk, _lit.Material, Matrix4x4.Identity);
+                DrawCalls++;
+                BatchDraws++;
+            }
+            Triangles += group.TriangleCount;
+        }
+    }
+
+    private void DrawDynamic()
+    {
+        foreach (var r in _dynamic) DrawRenderer(r, transparent: false);
+    }
+
+    private void DrawRenderer(MeshRenderer r, bool transparent)
+    {
+        var m = r.Material!;
+        var texture = m.Texture is null ? _lit.White : _cache.Texture(m.Texture);
+        _lit.SetSurface(texture, GlSpace.ToRaylib(m.Color), LightSet.Linear(m.Emission), m.Unlit, transparent, m.Tiling);
+        var model = GlSpace.ToRaylib(GlSpace.Model(r.Transform));
+        foreach (var chunk in _cache.Mesh(r.Mesh!))
+        {
+            Rl.DrawMesh(chunk, _lit.Material, model);
+            DrawCalls++;
+            Triangles += chunk.TriangleCount;
+        }
+    }
+
+    private void DrawBlended()
+    {
+        if (_blended.Count == 0) return;
+        _blended.Sort(FarToNear);
+        Rlgl.DisableDepthMask();
+        try
+        {
+            foreach (var (_, item) in _blended)
+            {
+                if (item is MeshRenderer r) DrawRenderer(r, transparent: true);
+                else if (item is SpriteRenderer s) DrawSprite(s);
+            }
+        }
+        finally
+        {
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    private void DrawSprite(SpriteRenderer s)
+    {
+        var t = s.Transform;
+        var size = s.Size;
+        var scale = t.LossyScale;
+        var model = Matrix4x4.CreateScale(size.X * scale.X, size.Y * scale.Y, scale.Z) * Matrix4x4.CreateFromQuaternion(t.Rotation)
+            * Matrix4x4.CreateTranslation(t.Position) * GlSpace.Mirror;
+        _lit.SetSurface(_cache.Sprite(s.Sprite!), GlSpace.ToRaylib(s.Color), Vector3.Zero, unlit: true, transparent: true, Vector2.One);
+        // Sprites show from both sides.
+        Rlgl.DisableBackfaceCulling();
+        foreach (var chunk in _cache.Mesh(_spriteQuad))
+        {
+            Rl.DrawMesh(chunk, _lit.Material, GlSpace.ToRaylib(model));
+            DrawCalls++;
+            Triangles += chunk.TriangleCount;
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose()
+    {
+        foreach (var group in _groups.Values) GpuCache.Unload(group.Chunks);
+        _groups.Clear();
+        _members.Clear();
+        _loose.Clear();
+    }
+
+    private readonly record struct BatchKey(Texture? Texture, Color Emission, bool Unlit);
+
+    private sealed class Group
+    {
+        public readonly List<MeshRenderer> Members = [];
+        public readonly List<Raylib_cs.Mesh> Chunks = [];
+        public bool Dirty;
+        public int TriangleCount;
+    }
+
+    /// <summary>What a batched renderer looked like when it was merged; any difference takes it out.</summary>
+    private sealed class Member
+    {
+        private int _transformVersion;
+        private Mesh _mesh = null!;
+        private int _meshVersion;
+        private Material _material = null!;
+        private int _materialVersion;
+
+        public Member(MeshRenderer r, BatchKey key) => Refresh(r, key);
+
+        public BatchKey Key { get; private set; }
+        public int Seen;
+        public int StillSince;
+
+        public void Refresh(MeshRenderer r, BatchKey key)
+        {
+            Key = key;
+            _transformVersion = r.Transform.Version;
+            _mesh = r.Mesh!;
+            _meshVersion = r.Mesh!.Version;
+            _material = r.Material!;
+            _materialVersion = r.Material!.Version;
+        }
+
+        public bool Matches(MeshRenderer r) =>
+            r.Transform.Version == _transformVersion && ReferenceEquals(r.Mesh, _mesh) && r.Mesh!.Version == _meshVersion
+            && ReferenceEquals(r.Material, _material) && r.Material!.Version == _materialVersion;
+    }
+}
+
+/// <summary>Lines in the engine's world space for debug views (navigation mesh, paths).</summary>
+public readonly struct DebugLines
+{
+    public void Line(Vector3 from, Vector3 to, Color color) =>
+        Rl.DrawLine3D(GlSpace.Point(from), GlSpace.Point(to), GlSpace.ToRaylib(color));
+}

@@ -1,0 +1,56 @@
+namespace Stillhouse.Platform.Desktop;
+
+/// <summary>Where F12 screenshots go: the user's pictures folder (XDG), in a Stillhouse folder of its own.</summary>
+public static class Screenshots
+{
+    public static string Folder() => Folder(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>
+    /// XDG_PICTURES_DIR from the environment, else from the user-dirs file that desktops keep, else ~/Pictures;
+    /// then the game's own subfolder.
+    /// </summary>
+    public static string Folder(Func<string, string?> env, string home)
+    {
+        string? pictures = Expand(env("XDG_PICTURES_DIR"), home);
+        if (string.IsNullOrEmpty(pictures))
+        {
+            string config = env("XDG_CONFIG_HOME") is { Length: > 0 } c ? c : Path.Combine(home, ".config");
+            pictures = FromUserDirs(Path.Combine(config, "user-dirs.dirs"), home);
+        }
+        if (string.IsNullOrEmpty(pictures)) pictures = Path.Combine(home, "Pictures");
+        return Path.Combine(pictures, "Stillhouse");
+    }
+
+    public static string NewPath(string folder, DateTime now) =>
+        Path.Combine(folder, $"stillhouse-{now:yyyyMMdd-HHmmss-fff}.png");
+
+    private static string? FromUserDirs(string file, string home)
+    {
+        try
+        {
+            if (!File.Exists(file)) return null;
+            foreach (var raw in File.ReadLines(file))
+            {
+                var line = raw.Trim();
+                if (!line.StartsWith("XDG_PICTURES_DIR=", StringComparison.Ordinal)) continue;
+                return Expand(line["XDG_PICTURES_DIR=".Length..].Trim('"'), home);
+            }
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+        return null;
+    }
+
+    private static string? Expand(string? path, string home)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return null;
+        if (path.StartsWith("$HOME", StringComparison.Ordinal)) path = home + path["$HOME".Length..];
+        else if (path.StartsWith('~')) path = home + path[1..];
+        // A relative value would land wherever the game was started from.
+        return Path.IsPathRooted(path) ? path : null;
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Stillhouse.Platform;
+
+/// <summary>
+/// A perspective view from its object, looking along the object's forward axis. Of all enabled cameras on active
+/// objects the one with the highest <see cref="Depth"/> renders (the first created on a tie); with none the frame is black.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    private float _fieldOfView = 60f;
+    private float _near = 0.05f;
+    private float _far = 200f;
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView
+    {
+        get => _fieldOfView;
+        set => _fieldOfView = float.IsFinite(value) && value > 0 && value < 180
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, $"{this}: the field of view must lie between 0 and 180 degrees.");
+    }
+
+    public float Near
+    {
+        get => _near;
+        set => _near = float.IsFinite(value) && value > 0
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, $"{this}: the near plane must be positive.");
+    }
+
+    public float Far
+    {
+        get => _far;
+        set => _far = float.IsFinite(value) && value > 0
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, $"{this}: the far plane must be positive.");
+    }
+
+    public float Depth { get; set; }
+
+    /// <summary>The camera that renders in this engine, or null for a black frame.</summary>
+    public static Camera? Active(Engine engine)
+    {
+        Camera? best = null;
+        var behaviours = engine.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is Camera c && c.IsActiveAndEnabled && (best is null || c.Depth > best.Depth)) best = c;
+        return best;
+    }
+
+    /// <summary>World to view in the engine's left-handed frame: +Z ahead of the camera.</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var t = Transform;
+            var position = t.Position;
+            return Matrix4x4.CreateLookAtLeftHanded(position, position + t.Forward, t.Up);
+        }
+    }
+
+    /// <summary>
+    /// Where a world point lands on the view: x and y from 0 (left, top) to 1 (right, bottom), z the distance ahead
+    /// of the camera (negative behind it). Used to aim at things on screen and to place world-space markers.
+    /// </summary>
+    public Vector3 WorldToViewport(Vector3 world, float aspect)
+    {
+        var v = Vector3.Transform(world, ViewMatrix);
+        float f = 1f / MathF.Tan(_fieldOfView * MathF.PI / 360f);
+        if (MathF.Abs(v.Z) < 1e-6f) return new Vector3(0.5f, 0.5f, v.Z);
+        float x = v.X * f / (aspect * v.Z);
+        float y = v.Y * f / v.Z;
+        return new Vector3(0.5f + 0.5f * x, 0.5f - 0.5f * y, v.Z);
+    }
+
+    /// <summary>The world ray through a viewport point (0..1, top-left origin).</summary>
+    public (Vector3 Origin, Vector3 Direction) ViewportPointToRay(Vector2 viewport, float aspect)
+    {
+        float tan = MathF.Tan(_fieldOfView * MathF.PI / 360f);
+        var local = new Vector3((viewport.X * 2 - 1) * tan * aspect, (1 - viewport.Y * 2) * tan, 1);
+        var t = Transform;
+        return (t.Position, Vector3.Normalize(t.TransformDirection(local)));
+    }
+}

@@ -1,0 +1,46 @@
+namespace Stillhouse.Platform;
+
+public enum LightType
+{
+    Point,
+    Spot,
+}
+
+/// <summary>
+/// A point light at its object, or a spot light shining along the object's forward axis. Light fades to nothing
+/// at <see cref="Range"/>.
+/// </summary>
+public sealed class Light : Behaviour
+{
+    private float _range = 10f;
+    private float _intensity = 1f;
+    private float _spotAngle = 45f;
+
+    public LightType Type { get; set; } = LightType.Point;
+    public Color Color { get; set; } = Color.White;
+
+    public float Range
+    {
+        get => _range;
+        set => _range = float.IsFinite(value) && value > 0
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, $"{this}: a light's range must be positive.");
+    }
+
+    public float Intensity
+    {
+        get => _intensity;
+        set => _intensity = float.IsFinite(value) && value >= 0
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, $"{this}: a light's intensity must not be negative.");
+    }
+
+    /// <summary>Full opening angle of a spot light's cone, in degrees.</summary>
+    public float SpotAngle
+    {
+        get => _spotAngle;
+        set => _spotAngle = float.IsFinite(value) && value > 0 && value < 180
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, $"{this}: a spot angle must lie between 0 and 180 degrees.");
+    }
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Stillhouse.Platform;
+using Stillhouse.Platform.Desktop;
+
+namespace Stillhouse.Tests.Desktop;
+
+/// <summary>One real window for the whole class (raylib allows one per process); each test loads its scene.</summary>
+public sealed class WindowFixture : IDisposable
+{
+    public const string Room = "room";
+    public const string RoomWithoutCamera = "room without camera";
+    public const string ManyStatics = "many statics";
+
+    private DesktopHost? _host;
+
+    public Platform.Engine Engine { get; } = new(
+        [
+            new SceneDefinition(Room, LitRoom.Build),
+            new SceneDefinition(RoomWithoutCamera, e => LitRoom.Build(e, withCamera: false)),
+            new SceneDefinition(ManyStatics, StaticRows),
+        ],
+        new EngineOptions
+        {
+            Strict = true,
+            Seed = 1,
+            PrefsPath = Path.Combine(Path.GetTempPath(), "stillhouse-tests", Guid.NewGuid().ToString("N"), "prefs.json"),
+        });
+
+    public string ShotFolder { get; } = Path.Combine(Path.GetTempPath(), "stillhouse-window-tests");
+
+    public DesktopHost Host => _host ??= DesktopHost.Open(Engine, new DesktopHostOptions { Width = 1280, Height = 720, VSync = false });
+
+    /// <summary>Loads the scene, runs frames at a fixed step and returns the last one read back (also saved as a PNG).</summary>
+    public FrameCapture Render(string scene, int frames = 30, Action<Platform.Engine>? before = null)
+    {
+        var host = Host;
+        Engine.MakeCurrent();
+        Engine.Scenes.LoadNow(scene);
+        before?.Invoke(Engine);
+        for (int i = 0; i < frames - 1; i++) host.Frame(1.0 / 60);
+        host.Renderer.CaptureNextFrame();
+        Directory.CreateDirectory(ShotFolder);
+        host.Renderer.ScreenshotNextFrame(Path.Combine(ShotFolder, $"{scene.Replace(' ', '-')}.png"));
+        host.Frame(1.0 / 60);
+        return host.Renderer.LastCapture ?? throw new InvalidOperationException("The frame was not captured.");
+    }
+
+    public string ShotOf(string scene) => Path.Combine(ShotFolder, $"{scene.Replace(' ', '-')}.png");
+
+    /// <summary>Rows of small static boxes in two looks, under one light, seen from above.</summary>
+    private static void StaticRows(Platform.Engine engine)
+    {
+        var camera = new SceneObject(engine, "Camera");
+        camera.Transform.Position = new Vector3(0, 6, -6);
+        camera.Transform.LookAt(Vector3.Zero);
+        camera.Add<Camera>();
+        var light = new SceneObject(engine, "Light");
+        light.Transform.Position = new Vector3(0, 4, 0);
+        light.Add<Light>(l => l.Range = 15);
+        var mesh = MeshPrimitives.Box(new Vector3(0.4f, 0.4f, 0.4f));
+        var red = new Material("red") { Color = new Color(0.8f, 0.2f, 0.2f) };
+        var grey = new Material("grey") { Color = new Color(0.6f, 0.6f, 0.6f) };
+        for (int i = 0; i < 100; i++)
+        {
+            var box = new SceneObject(engine, $"Box {i}");
+            box.Transform.Position = new Vector3(i % 10 - 4.5f, 0, i / 10 - 4.5f);
+            box.Add<MeshRenderer>(r =>
+            {
+                r.Mesh = mesh;
+                r.Material = i % 2 == 0 ? red : grey;
+                r.Static = true;
+            });
+        }
+    }
+
+    public void Dispose() => _host?.Dispose();
+}
+
+public sealed class WindowSmokeTests(WindowFixture window) : IClassFixture<WindowFixture>
+{
+    [WindowFact]
+    public void The_lit_room_shows_lit_geometry_and_its_ui()
+    {
+        var frame = window.Render(WindowFixture.Room);
+        string shot = window.ShotOf(WindowFixture.Room);
+        var renderer = window.Host.Renderer;
+        Assert.Equal(1280, frame.Width);
+        Assert.Equal(720, frame.Height);
+
+        // Not blank: most of the frame differs from black.
+        int lit = 0, samples = 0;
+        for (int y = 0; y < frame.Height; y += 8)
+            for (int x = 0; x < frame.Width; x += 8)
+            {
+                var (r, g, b) = frame.Pixel(x, y);
+                samples++;
+                if (r + g + b > 30) lit++;
+            }
+        Assert.True(lit > samples * 0.6, $"only {lit} of {samples} samples show anything ({shot})");
+
+        // The floor under the lamp is lit well above the dim floor near the camera's corner of the room.
+        var camera = Camera.Active(window.Engine)!;
+        float aspect = frame.Width / (float)frame.Height;
+        var underLamp = camera.WorldToViewport(new Vector3(LitRoom.LampPosition.X, 0, LitRoom.LampPosition.Z), aspect);
+        var farCorner = camera.WorldToViewport(new Vector3(-3.8f, 0.05f, 5.8f), aspect);
+        double pool = frame.MeanLuma(underLamp.X - 0.04, underLamp.Y - 0.03, underLamp.X + 0.04, underLamp.Y + 0.03);
+        double corner = frame.MeanLuma(farCorner.X - 0.02, farCorner.Y - 0.02, farCorner.X + 0.02, farCorner.Y + 0.02);
+        Assert.True(pool > 60, $"the pool of light under the lamp has mean brightness {pool:0.0} ({shot})");
+        Assert.True(pool > corner * 1.8, $"under the lamp {pool:0.0}, far corner {corner:0.0} ({shot})");
+        var (lr, lg, lb) = frame.Pixel((int)(underLamp.X * frame.Width), (int)(underLamp.Y * frame.Height));
+        Assert.True(lr > lb, $"warm light should leave the floor warmer than blue, saw ({lr}, {lg}, {lb}) ({shot})");
+
+        // The UI panel shows its blue over the 3D view, and the label's white text sits inside it.
+        var panel = LitRoom.PanelRect;
+        var (pr, pg, pb) = frame.Pixel((int)(panel.X + 8), (int)(panel.Bottom - 8));
+        Assert.True(pb > 170 && pr < 60, $"panel corner pixel ({pr}, {pg}, {pb}) is not the panel's blue ({shot})");
+        int white = 0;
+        var label = LitRoom.LabelRect;
+        for (int y = (int)label.Y; y < (int)label.Bottom; y++)
+            for (int x = (int)label.X; x < (int)label.Right; x++)
+            {
+                var (r, g, b) = frame.Pixel(x, y);
+                if (r > 200 && g > 200 && b > 200) white++;
+            }
+        Assert.True(white > 800, $"only {white} white text pixels in the label ({shot})");
+
+        Assert.True(renderer.LightCount == 1, $"{renderer.LightCount} lights reached the shader");
+        Assert.True(renderer.UiElementsDrawn == 2, $"{renderer.UiElementsDrawn} UI elements drawn");
+        Assert.True(File.Exists(shot), "the screenshot was not written");
+    }
+
+    [WindowFact]
+    public void Without_a_camera_the_3d_view_is_black_and_the_ui_still_shows()
+    {
+        var frame = window.Render(WindowFixture.RoomWithoutCamera);
+        Assert.Equal(0, frame.MeanLuma(0, 0, 1, 0.7), 1);
+        var (_, _, pb) = frame.Pixel((int)(LitRoom.PanelRect.X + 8), (int)(LitRoom.PanelRect.Bottom - 8));
+        Assert.True(pb > 170, "the panel is missing from a frame without a camera");
+        Assert.Equal(0, window.Host.Renderer.DrawCalls);
+    }
+
+    [WindowFact]
+    public void The_vignette_darkens_the_corners_and_rest_leaves_the_frame_alone()
+    {
+        var rest = window.Render(WindowFixture.Room);
+        var dark = window.Render(WindowFixture.Room, before: e =>
+        {
+            var effect = Camera.Active(e)!.SceneObject.Get<VignetteBlur>()!;
+            effect.Intensity = 1;
+            effect.Blur = 1;
+            effect.BlurDistance = 3;
+        });
+        Assert.True(window.Host.Renderer.PostEffectApplied);
+        double restCorner = rest.MeanLuma(0, 0, 0.12, 0.12), darkCorner = dark.MeanLuma(0, 0, 0.12, 0.12);
+        double restCentre = rest.MeanLuma(0.45, 0.3, 0.55, 0.45), darkCentre = dark.MeanLuma(0.45, 0.3, 0.55, 0.45);
+        Assert.True(darkCorner < restCorner * 0.5, $"corner {restCorner:0.0} at rest, {darkCorner:0.0} with the vignette");
+        Assert.True(Math.Abs(darkCentre - restCentre) < restCentre * 0.15, $"centre {restCentre:0.0} at rest, {darkCentre:0.0} with the vignette");
+    }
+
+    [WindowFact]
+    public void A_lower_render_scale_draws_the_3d_smaller_and_still_fills_the_window()
+    {
+        try
+        {
+            var frame = window.Render(WindowFixture.Room, before: e => e.Prefs.SetInt(DesktopHost.RenderScalePref, 50));
+            var renderer = window.Host.Renderer;
+            Assert.Equal((640, 360), (renderer.TargetWidth, renderer.TargetHeight));
+            Assert.True(frame.MeanLuma(0.8, 0.1, 1, 0.5) > 5, "the right part of the window is empty at half scale");
+            var (_, _, pb) = frame.Pixel((int)(LitRoom.PanelRect.X + 8), (int)(LitRoom.PanelRect.Bottom - 8));
+            Assert.True(pb > 170, "the UI went missing at half scale");
+        }
+        finally
+        {
+            window.Engine.Prefs.SetInt(DesktopHost.RenderScalePref, 0);
+        }
+    }
+
+    [WindowFact]
+    public void Static_renderers_are_merged_and_one_that_moves_is_drawn_alone()
+    {
+        // Colours ride in the vertices, so a hundred boxes in two colours are one draw.
+        window.Render(WindowFixture.ManyStatics, frames: 3);
+        var renderer = window.Host.Renderer;
+        Assert.Equal((1, 1), (renderer.DrawCalls, renderer.BatchDraws));
+
+        var moved = Scene.FindByName("Box 7")!;
+        moved.Transform.Position += new Vector3(0, 1, 0);
+        window.Host.Frame(1.0 / 60);
+        Assert.Equal((2, 1), (renderer.DrawCalls, renderer.BatchDraws));
+
+        moved.SetActive(false);
+        window.Host.Frame(1.0 / 60);
+        Assert.Equal((1, 1), (renderer.DrawCalls, renderer.BatchDraws));
+
+        // Kept still long enough, it is merged again.
+        moved.SetActive(true);
+        for (int i = 0; i <= SceneRenderer.RebatchAfterFrames; i++) window.Host.Frame(1.0 / 60);
+        Assert.Equal((1, 1), (renderer.DrawCalls, renderer.BatchDraws));
+    }
+}
