@@ -81,6 +81,7 @@ public sealed class Engine
         Ui = new EventSystem(this);
         Scenes = new SceneManager(this, buildList ?? []);
         Environment = new SceneEnvironment(Scenes);
+        Physics = new PhysicsWorld(this);
         _current = this;
     }
 
