@@ -31,9 +31,9 @@ internal sealed class RenderBench : IBenchmark
             new EngineOptions { Seed = 1, PrefsPath = Path.Combine(Path.GetTempPath(), $"bench-render-{Environment.ProcessId}.json") });
         using var host = DesktopHost.Open(engine, new DesktopHostOptions { Width = 1280, Height = 720, VSync = false });
 
-        double empty = Measure(host, "empty", null);
-        double scene = Measure(host, "storeroom", null);
-        double blurred = Measure(host, "storeroom", e =>
+        var empty = Measure(host, "empty", null);
+        var scene = Measure(host, "storeroom", null);
+        var blurred = Measure(host, "storeroom", e =>
         {
             var effect = Camera.Active(e)!.SceneObject.Get<VignetteBlur>()!;
             effect.Intensity = 0.6f;
@@ -44,19 +44,22 @@ internal sealed class RenderBench : IBenchmark
         var inv = CultureInfo.InvariantCulture;
         report.Line(string.Format(inv, "window {0}x{1}, 3D target {2}x{3}, {4} draw calls ({5} batched), {6} lights",
             1280, 720, r.TargetWidth, r.TargetHeight, r.DrawCalls, r.BatchDraws, r.LightCount));
-        report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps", "empty frame (clear only)", empty));
-        report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty", "storeroom", scene, scene / empty));
-        report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty", "storeroom + vignette and blur", blurred, blurred / empty));
+        report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps                    alloc/frame {2,8:0.0} B", "empty frame (clear only)", empty.Fps, empty.AllocatedPerFrame));
+        report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B", "storeroom", scene.Fps, scene.Fps / empty.Fps, scene.AllocatedPerFrame));
+        report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B", "storeroom + vignette and blur", blurred.Fps, blurred.Fps / empty.Fps, blurred.AllocatedPerFrame));
     }
 
-    private static double Measure(DesktopHost host, string scene, Action<Engine>? setup)
+    private static (double Fps, double AllocatedPerFrame) Measure(DesktopHost host, string scene, Action<Engine>? setup)
     {
         host.Engine.Scenes.LoadNow(scene);
         setup?.Invoke(host.Engine);
         for (int i = 0; i < Warmup; i++) host.Frame(1.0 / 60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < Frames; i++) host.Frame(1.0 / 60);
-        return Frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
+        double fps = Frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        return (fps, allocated / (double)Frames);
     }
 
     private sealed class Spin : Behaviour

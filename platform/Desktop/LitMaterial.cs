@@ -53,9 +53,10 @@ internal sealed unsafe class LitMaterial : IDisposable
     {
         var shader = _material.Shader;
         Rl.SetShaderValue(shader, _locLightCount, lights.Count, ShaderUniformDataType.Int);
-        Rl.SetShaderValueV(shader, _locLightPosRange, lights.PosRange, ShaderUniformDataType.Vec4, Shaders.MaxLights);
-        Rl.SetShaderValueV(shader, _locLightColorInner, lights.ColorInner, ShaderUniformDataType.Vec4, Shaders.MaxLights);
-        Rl.SetShaderValueV(shader, _locLightDirOuter, lights.DirOuter, ShaderUniformDataType.Vec4, Shaders.MaxLights);
+        // Arrays go through pointers: the array overloads allocate on every call.
+        fixed (Vector4* p = lights.PosRange) Rl.SetShaderValueV(shader, _locLightPosRange, p, ShaderUniformDataType.Vec4, Shaders.MaxLights);
+        fixed (Vector4* p = lights.ColorInner) Rl.SetShaderValueV(shader, _locLightColorInner, p, ShaderUniformDataType.Vec4, Shaders.MaxLights);
+        fixed (Vector4* p = lights.DirOuter) Rl.SetShaderValueV(shader, _locLightDirOuter, p, ShaderUniformDataType.Vec4, Shaders.MaxLights);
         Rl.SetShaderValue(shader, _locAmbient, ambient, ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(shader, _locFogColor, fogColor, ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(shader, _locFogDensity, fogDensity, ShaderUniformDataType.Float);
@@ -71,7 +72,8 @@ internal sealed unsafe class LitMaterial : IDisposable
             map->Texture = texture;
             _lastTexture = texture.Id;
         }
-        if (!color.Equals(_lastColor))
+        // Raylib's colour has no typed Equals: compare the bytes rather than box every draw.
+        if (color.R != _lastColor.R || color.G != _lastColor.G || color.B != _lastColor.B || color.A != _lastColor.A)
         {
             map->Color = color;
             _lastColor = color;

@@ -5,11 +5,12 @@ namespace Stillhouse.Tests.Desktop;
 
 /// <summary>
 /// A small dark room for window tests: a wooden floor, papered walls, a ceiling, one warm lamp in the middle with
-/// a glowing bulb, a crate, and a blue UI panel with a white label at the bottom left.
+/// a glowing bulb, a crate, a red poster sprite on the back wall, and a blue UI panel with a white label at the bottom left.
 /// </summary>
 internal static class LitRoom
 {
     public static readonly Vector3 LampPosition = new(0, 2.3f, 1.5f);
+    public static readonly Vector3 PosterPosition = new(-2.2f, 1.6f, 5.95f);
     public static readonly UiRect PanelRect = new(40, 560, 520, 120);
     public static readonly UiRect LabelRect = new(60, 575, 480, 90);
     public static readonly Color PanelColor = new(0.12f, 0.3f, 0.8f, 1f);
@@ -60,6 +61,17 @@ internal static class LitRoom
         {
             r.Mesh = MeshPrimitives.Sphere(0.12f);
             r.Material = new Material("bulb") { Color = new Color(1, 0.9f, 0.7f), Emission = new Color(1f, 0.85f, 0.6f) };
+        });
+
+        // A red poster hung on the back wall, a sprite in the world.
+        var poster = new SceneObject(engine, "Poster");
+        poster.Transform.Position = PosterPosition;
+        poster.Add<SpriteRenderer>(s =>
+        {
+            var sprite = new Sprite("poster", 32, 32, pixelsPerUnit: 32);
+            for (int y = 0; y < 32; y++)
+                for (int x = 0; x < 32; x++) sprite.SetPixel(x, y, new Color(0.9f, 0.1f, 0.1f));
+            s.Sprite = sprite;
         });
 
         var panel = new SceneObject(engine, "Panel");

@@ -10,6 +10,8 @@ public sealed class WindowFixture : IDisposable
     public const string Room = "room";
     public const string RoomWithoutCamera = "room without camera";
     public const string ManyStatics = "many statics";
+    public const string Buttons = "buttons";
+    public const string WindowTitle = "Stillhouse window test";
 
     private DesktopHost? _host;
 
@@ -18,6 +20,11 @@ public sealed class WindowFixture : IDisposable
             new SceneDefinition(Room, LitRoom.Build),
             new SceneDefinition(RoomWithoutCamera, e => LitRoom.Build(e, withCamera: false)),
             new SceneDefinition(ManyStatics, StaticRows),
+            new SceneDefinition(Buttons, e => new SceneObject(e, "Button").Add<Button>(b =>
+            {
+                b.Rect = new UiRect(500, 300, 280, 120);
+                b.Color = new Color(0.2f, 0.6f, 0.3f);
+            })),
         ],
         new EngineOptions
         {
@@ -28,7 +35,7 @@ public sealed class WindowFixture : IDisposable
 
     public string ShotFolder { get; } = Path.Combine(Path.GetTempPath(), "stillhouse-window-tests");
 
-    public DesktopHost Host => _host ??= DesktopHost.Open(Engine, new DesktopHostOptions { Width = 1280, Height = 720, VSync = false });
+    public DesktopHost Host => _host ??= DesktopHost.Open(Engine, new DesktopHostOptions { Width = 1280, Height = 720, VSync = false, Title = WindowTitle });
 
     /// <summary>Loads the scene, runs frames at a fixed step and returns the last one read back (also saved as a PNG).</summary>
     public FrameCapture Render(string scene, int frames = 30, Action<Platform.Engine>? before = null)
@@ -43,6 +50,16 @@ public sealed class WindowFixture : IDisposable
         host.Renderer.ScreenshotNextFrame(Path.Combine(ShotFolder, $"{scene.Replace(' ', '-')}.png"));
         host.Frame(1.0 / 60);
         return host.Renderer.LastCapture ?? throw new InvalidOperationException("The frame was not captured.");
+    }
+
+    /// <summary>Runs frames with short pauses, so that events sent from outside arrive and are seen.</summary>
+    public void Settle(int frames = 6)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Thread.Sleep(15);
+            Host.Frame(1.0 / 60);
+        }
     }
 
     public string ShotOf(string scene) => Path.Combine(ShotFolder, $"{scene.Replace(' ', '-')}.png");
@@ -109,6 +126,11 @@ public sealed class WindowSmokeTests(WindowFixture window) : IClassFixture<Windo
         Assert.True(pool > corner * 1.8, $"under the lamp {pool:0.0}, far corner {corner:0.0} ({shot})");
         var (lr, lg, lb) = frame.Pixel((int)(underLamp.X * frame.Width), (int)(underLamp.Y * frame.Height));
         Assert.True(lr > lb, $"warm light should leave the floor warmer than blue, saw ({lr}, {lg}, {lb}) ({shot})");
+
+        // The poster sprite shows red on the back wall.
+        var poster = camera.WorldToViewport(LitRoom.PosterPosition, aspect);
+        var (sr, sg, sb) = frame.Pixel((int)(poster.X * frame.Width), (int)(poster.Y * frame.Height));
+        Assert.True(sr > 2 * sg + 20 && sr > 2 * sb + 20, $"the poster sprite's centre is ({sr}, {sg}, {sb}), not red ({shot})");
 
         // The UI panel shows its blue over the 3D view, and the label's white text sits inside it.
         var panel = LitRoom.PanelRect;
@@ -196,5 +218,33 @@ public sealed class WindowSmokeTests(WindowFixture window) : IClassFixture<Windo
         moved.SetActive(true);
         for (int i = 0; i <= SceneRenderer.RebatchAfterFrames; i++) window.Host.Frame(1.0 / 60);
         Assert.Equal((1, 1), (renderer.DrawCalls, renderer.BatchDraws));
+    }
+
+    [PointerFact]
+    public void A_mouse_click_reaches_the_button_under_it_and_a_press_dragged_off_does_not()
+    {
+        window.Render(WindowFixture.Buttons, frames: 2);
+        var button = Scene.FindByName("Button")!.Get<Button>()!;
+        int clicks = 0;
+        button.OnClick = () => clicks++;
+        string id = Xdotool.Run("search", "--name", WindowFixture.WindowTitle).Split('\n')[0];
+
+        Xdotool.Run("mousemove", "--window", id, "640", "360");
+        window.Settle();
+        Xdotool.Run("mousedown", "1");
+        window.Settle();
+        Assert.True(button.Pressed, "the button does not look pressed while the mouse is down on it");
+        Xdotool.Run("mouseup", "1");
+        window.Settle();
+        Assert.Equal(1, clicks);
+
+        Xdotool.Run("mousedown", "1");
+        window.Settle();
+        Xdotool.Run("mousemove", "--window", id, "100", "100");
+        window.Settle();
+        Xdotool.Run("mouseup", "1");
+        window.Settle();
+        Assert.Equal(1, clicks);
+        Assert.False(button.Pressed);
     }
 }
