@@ -1,0 +1,304 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Stillhouse.Platform.Desktop;
+
+public enum DeviceInputKind
+{
+    Key,
+    MouseButton,
+    GamepadButton,
+
+    /// <summary>A gamepad axis above its threshold (a trigger pulled, a stick pushed).</summary>
+    GamepadAxisAbove,
+}
+
+/// <summary>One physical input that can hold a virtual button: a key, a mouse button, a pad button or a pad axis past a threshold.</summary>
+public readonly record struct DeviceInput(DeviceInputKind Kind, int Code, float Threshold = 0)
+{
+    public static DeviceInput Key(KeyboardKey key) => new(DeviceInputKind.Key, (int)key);
+
+    public static DeviceInput Mouse(MouseButton button) => new(DeviceInputKind.MouseButton, (int)button);
+
+    public static DeviceInput Pad(GamepadButton button) => new(DeviceInputKind.GamepadButton, (int)button);
+
+    public static DeviceInput PadAxisAbove(GamepadAxis axis, float threshold) => new(DeviceInputKind.GamepadAxisAbove, (int)axis, threshold);
+
+    public override string ToString() => Kind switch
+    {
+        DeviceInputKind.Key => $"key {(KeyboardKey)Code}",
+        DeviceInputKind.MouseButton => $"mouse {(MouseButton)Code}",
+        DeviceInputKind.GamepadButton => $"pad {(GamepadButton)Code}",
+        _ => $"pad axis {(GamepadAxis)Code} > {Threshold}",
+    };
+}
+
+/// <summary>A virtual button (by name) or a slot key (1..4) held while any of its inputs is.</summary>
+public sealed record ButtonBinding(string Button, int Slot, DeviceInput[] Inputs)
+{
+    public static ButtonBinding ForButton(string button, params DeviceInput[] inputs) => new(button, 0, inputs);
+
+    public static ButtonBinding ForSlot(int slot, params DeviceInput[] inputs) => new("", slot, inputs);
+}
+
+/// <summary>A movement axis: +1 while a positive input is held, -1 for a negative one, plus a pad stick axis; clamped to [-1, 1].</summary>
+public sealed record MoveAxisBinding(string Axis, DeviceInput[] Positive, DeviceInput[] Negative, GamepadAxis Stick, bool InvertStick);
+
+/// <summary>
+/// A look axis in reference pixels per frame, the unit of the touch look pad: the captured mouse's movement on
+/// one screen axis, plus a pad stick turned into the pixels it would take to turn as fast.
+/// </summary>
+public sealed record LookAxisBinding(string Axis, bool MouseVertical, GamepadAxis Stick, bool Invert);
+
+/// <summary>What the bindings read from the devices once per frame. The desktop reads raylib; tests fake it.</summary>
+public interface IDeviceState
+{
+    bool IsKeyDown(KeyboardKey key);
+
+    bool IsMouseButtonDown(MouseButton button);
+
+    bool IsPadButtonDown(GamepadButton button);
+
+    /// <summary>-1..1; 0 without a pad.</summary>
+    float PadAxis(GamepadAxis axis);
+
+    /// <summary>Keys pressed since the last poll, in order, including those already let go again.</summary>
+    ReadOnlySpan<KeyboardKey> KeysPressed { get; }
+
+    /// <summary>Mouse movement in screen pixels since the last poll; zero while the cursor is free.</summary>
+    Vector2 MouseDelta { get; }
+
+    /// <summary>Reference (1280 x 720) pixels per screen pixel.</summary>
+    float ReferenceScale { get; }
+
+    /// <summary>Real seconds since the last poll.</summary>
+    float FrameSeconds { get; }
+}
+
+/// <summary>
+/// The table from device inputs to the virtual controls, and the little state that applying it needs. Every poll
+/// sets each bound control from scratch: a button is held while any of its inputs is, and pressed and released on the
+/// edges. A key that went down and up between two polls shows only in the key queue; it becomes a tap (pressed and
+/// released in one frame), and taps that come faster than frames wait for the next free frame, so none is lost.
+/// Mouse buttons have no queue, so a click shorter than a frame can still be missed. The axes are registered
+/// records that add to the on-screen controls of the same name.
+/// </summary>
+public sealed class InputBindings
+{
+    /// <summary>Taps kept for later frames per control; more than that in a burst is mashing, not intent.</summary>
+    public const int MaxPendingTaps = 4;
+
+    private ButtonState[] _states = [];
+    private VirtualAxis[] _moveRecords = [];
+    private VirtualAxis[] _lookRecords = [];
+    private VirtualControls? _attached;
+
+    public List<ButtonBinding> Buttons { get; } = [];
+    public List<MoveAxisBinding> MoveAxes { get; } = [];
+    public List<LookAxisBinding> LookAxes { get; } = [];
+
+    /// <summary>Stick deflection below this reads as 0; above it the range is stretched back to 0..1.</summary>
+    public float StickDeadZone { get; set; } = 0.2f;
+
+    /// <summary>Full right-stick deflection as look pixels per second (the curve is squared for fine aim).</summary>
+    public float StickLookPixelsPerSecond { get; set; } = 900f;
+
+    /// <summary>The game's controls: WASD or the left stick to move, mouse or the right stick to look, E interact, Space jump,
+    /// right mouse or Q (or the right trigger) to throw, Esc (or Start) to pause, 1-4 (or the d-pad) for the slots.</summary>
+    public static InputBindings CreateDefault()
+    {
+        var b = new InputBindings();
+        b.Buttons.Add(ButtonBinding.ForButton("Interact", DeviceInput.Key(KeyboardKey.E), DeviceInput.Pad(GamepadButton.RightFaceLeft)));
+        b.Buttons.Add(ButtonBinding.ForButton("Jump", DeviceInput.Key(KeyboardKey.Space), DeviceInput.Pad(GamepadButton.RightFaceDown)));
+        b.Buttons.Add(ButtonBinding.ForButton("Throw", DeviceInput.Mouse(MouseButton.Right), DeviceInput.Key(KeyboardKey.Q),
+            DeviceInput.Pad(GamepadButton.RightTrigger1), DeviceInput.PadAxisAbove(GamepadAxis.RightTrigger, 0f)));
+        b.Buttons.Add(ButtonBinding.ForButton("Pause", DeviceInput.Key(KeyboardKey.Escape), DeviceInput.Pad(GamepadButton.MiddleRight)));
+        b.Buttons.Add(ButtonBinding.ForSlot(1, DeviceInput.Key(KeyboardKey.One), DeviceInput.Pad(GamepadButton.LeftFaceUp)));
+        b.Buttons.Add(ButtonBinding.ForSlot(2, DeviceInput.Key(KeyboardKey.Two), DeviceInput.Pad(GamepadButton.LeftFaceRight)));
+        b.Buttons.Add(ButtonBinding.ForSlot(3, DeviceInput.Key(KeyboardKey.Three), DeviceInput.Pad(GamepadButton.LeftFaceDown)));
+        b.Buttons.Add(ButtonBinding.ForSlot(4, DeviceInput.Key(KeyboardKey.Four), DeviceInput.Pad(GamepadButton.LeftFaceLeft)));
+        b.MoveAxes.Add(new MoveAxisBinding("Horizontal", [DeviceInput.Key(KeyboardKey.D)], [DeviceInput.Key(KeyboardKey.A)], GamepadAxis.LeftX, InvertStick: false));
+        // Pads report y down; the game's forward is +1.
+        b.MoveAxes.Add(new MoveAxisBinding("Vertical", [DeviceInput.Key(KeyboardKey.W)], [DeviceInput.Key(KeyboardKey.S)], GamepadAxis.LeftY, InvertStick: true));
+        b.LookAxes.Add(new LookAxisBinding("MX", MouseVertical: false, GamepadAxis.RightX, Invert: false));
+        // Moving the mouse or the stick up looks up: screens count y downwards.
+        b.LookAxes.Add(new LookAxisBinding("MY", MouseVertical: true, GamepadAxis.RightY, Invert: true));
+        return b;
+    }
+
+    /// <summary>Whether the binding's input is held now.</summary>
+    public static bool IsDown(IDeviceState device, DeviceInput input) => input.Kind switch
+    {
+        DeviceInputKind.Key => device.IsKeyDown((KeyboardKey)input.Code),
+        DeviceInputKind.MouseButton => device.IsMouseButtonDown((MouseButton)input.Code),
+        DeviceInputKind.GamepadButton => device.IsPadButtonDown((GamepadButton)input.Code),
+        DeviceInputKind.GamepadAxisAbove => device.PadAxis((GamepadAxis)input.Code) > input.Threshold,
+        _ => false,
+    };
+
+    /// <summary>Reads the devices into the controls; call once per frame in the input stage.</summary>
+    public void Apply(IDeviceState device, VirtualControls controls)
+    {
+        ArgumentNullException.ThrowIfNull(device);
+        ArgumentNullException.ThrowIfNull(controls);
+        Attach(controls);
+        var keys = device.KeysPressed;
+        for (int i = 0; i < Buttons.Count; i++) ApplyButton(Buttons[i], ref _states[i], device, keys, controls);
+        for (int i = 0; i < MoveAxes.Count; i++) _moveRecords[i].Value = MoveValue(MoveAxes[i], device);
+        for (int i = 0; i < LookAxes.Count; i++) _lookRecords[i].Value = LookValue(LookAxes[i], device);
+    }
+
+    /// <summary>Lets go of every button held through the devices and takes the axes out of the controls.</summary>
+    public void Detach()
+    {
+        if (_attached is not { } controls) return;
+        for (int i = 0; i < _states.Length && i < Buttons.Count; i++)
+        {
+            if (_states[i].Held) Set(Buttons[i], controls, false);
+            _states[i] = default;
+        }
+        foreach (var r in _moveRecords) controls.Unregister(r);
+        foreach (var r in _lookRecords) controls.Unregister(r);
+        _attached = null;
+    }
+
+    private void Attach(VirtualControls controls)
+    {
+        if (ReferenceEquals(_attached, controls) && _states.Length == Buttons.Count
+            && _moveRecords.Length == MoveAxes.Count && _lookRecords.Length == LookAxes.Count) return;
+        // A first poll, another engine, or an edited table: start over cleanly.
+        Detach();
+        _states = new ButtonState[Buttons.Count];
+        _moveRecords = new VirtualAxis[MoveAxes.Count];
+        for (int i = 0; i < _moveRecords.Length; i++) controls.Register(_moveRecords[i] = new VirtualAxis(MoveAxes[i].Axis));
+        _lookRecords = new VirtualAxis[LookAxes.Count];
+        for (int i = 0; i < _lookRecords.Length; i++) controls.Register(_lookRecords[i] = new VirtualAxis(LookAxes[i].Axis));
+        _attached = controls;
+    }
+
+    private static void ApplyButton(ButtonBinding binding, ref ButtonState state, IDeviceState device, ReadOnlySpan<KeyboardKey> keys,
+        VirtualControls controls)
+    {
+        bool down = false;
+        foreach (var input in binding.Inputs)
+        {
+            if (!IsDown(device, input)) continue;
+            down = true;
+            break;
+        }
+        int presses = QueuedPresses(binding, keys);
+
+        if (down)
+        {
+            // Holding supersedes any taps still waiting.
+            state.PendingTaps = 0;
+            if (state.Held) return;
+            state.Held = true;
+            Set(binding, controls, true);
+            return;
+        }
+        if (state.Held)
+        {
+            // Let go this frame; a tap that came along with the release waits for the next frame.
+            state.Held = false;
+            Set(binding, controls, false);
+            state.PendingTaps = Math.Min(MaxPendingTaps, state.PendingTaps + presses);
+            return;
+        }
+        state.PendingTaps = Math.Min(MaxPendingTaps, state.PendingTaps + presses);
+        if (state.PendingTaps == 0) return;
+        state.PendingTaps--;
+        Set(binding, controls, true);
+        Set(binding, controls, false);
+    }
+
+    private static int QueuedPresses(ButtonBinding binding, ReadOnlySpan<KeyboardKey> keys)
+    {
+        int n = 0;
+        foreach (var key in keys)
+        {
+            foreach (var input in binding.Inputs)
+            {
+                if (input.Kind != DeviceInputKind.Key || input.Code != (int)key) continue;
+                n++;
+                break;
+            }
+        }
+        return n;
+    }
+
+    private static void Set(ButtonBinding binding, VirtualControls controls, bool held)
+    {
+        if (binding.Slot != 0) controls.SetKey(binding.Slot, held);
+        else if (held) controls.Press(binding.Button);
+        else controls.Release(binding.Button);
+    }
+
+    private float MoveValue(MoveAxisBinding binding, IDeviceState device)
+    {
+        float value = 0;
+        if (AnyDown(device, binding.Positive)) value += 1;
+        if (AnyDown(device, binding.Negative)) value -= 1;
+        float stick = DeadZoned(device.PadAxis(binding.Stick));
+        value += binding.InvertStick ? -stick : stick;
+        return Math.Clamp(value, -1f, 1f);
+    }
+
+    private float LookValue(LookAxisBinding binding, IDeviceState device)
+    {
+        var delta = device.MouseDelta;
+        float mouse = (binding.MouseVertical ? delta.Y : delta.X) * device.ReferenceScale;
+        float stick = DeadZoned(device.PadAxis(binding.Stick));
+        float seconds = Math.Clamp(device.FrameSeconds, 0f, GameClock.MaxFrameTime);
+        float turn = MathF.Sign(stick) * stick * stick * StickLookPixelsPerSecond * seconds;
+        float value = mouse + turn;
+        value = binding.Invert ? -value : value;
+        return float.IsFinite(value) ? value : 0f;
+    }
+
+    private float DeadZoned(float v)
+    {
+        if (!float.IsFinite(v)) return 0;
+        float magnitude = Math.Abs(v);
+        if (magnitude <= StickDeadZone) return 0;
+        return MathF.Sign(v) * Math.Min(1f, (magnitude - StickDeadZone) / (1f - StickDeadZone));
+    }
+
+    private static bool AnyDown(IDeviceState device, DeviceInput[] inputs)
+    {
+        foreach (var input in inputs)
+            if (IsDown(device, input)) return true;
+        return false;
+    }
+
+    // ---- the mouse cursor ------------------------------------------------------------------------
+
+    /// <summary>
+    /// Whether the cursor is captured for mouse look after this frame. A click into the view captures it; Esc, a
+    /// paused game (time scale 0, when panels want the pointer) and a window without focus give it back.
+    /// </summary>
+    public static bool NextCursorCapture(bool captured, bool focused, bool paused, bool escapePressed, bool clickedIntoView)
+    {
+        if (!focused || paused) return false;
+        if (captured) return !escapePressed;
+        return clickedIntoView && !escapePressed;
+    }
+
+    /// <summary>
+    /// Whether a click that went down on this UI target is a click into the view: on nothing, or on something that
+    /// is no control (a look pad, a picture). Buttons, sliders and the on-screen controls keep the free cursor.
+    /// </summary>
+    public static bool IsClickIntoView(SceneObject? target)
+    {
+        if (target is null || target.IsDestroyed) return true;
+        foreach (var b in target.Behaviours)
+            if (b.IsActiveAndEnabled && b is Button or Slider or OnScreenButton or OnScreenStick) return false;
+        return true;
+    }
+
+    private struct ButtonState
+    {
+        public bool Held;
+        public int PendingTaps;
+    }
+}
