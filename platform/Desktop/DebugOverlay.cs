@@ -21,6 +21,7 @@ public sealed class DebugOverlay
     private readonly List<string> _lines = [];
     private double _frameMsAverage;
     private int _frames;
+    private int _firstLogLine;
 
     public bool Visible { get; set; }
 
@@ -46,8 +47,6 @@ public sealed class DebugOverlay
             ui.Text(_lines[i], new Vector2(16, 14 + i * lineH), size, colour);
         }
     }
-
-    private int _firstLogLine;
 
     private void Rebuild(Engine engine, UiRenderer ui, SceneRenderer scene, RenderTiming timing)
     {

@@ -44,6 +44,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopHostOptions _options;
     private readonly PointerInput _pointers = new();
     private readonly HostInput _input;
+    private readonly DesktopAudio? _audio;
     private long _lastFrame;
     private bool _disposed;
 
@@ -61,9 +62,11 @@ public sealed class DesktopHost : IDisposable
         // The one place where the keyboard/mouse/gamepad source and the audio output are made, once the
         // window exists: set Devices to the DesktopInput (it is polled right after the pointers, inside the
         // engine's input stage) and AudioPump to the DesktopAudio's Pump (called once per frame, after the
-        // engine's frame). Dispose them in Dispose() before the window closes.
-        Devices = null;
-        AudioPump = null;
+        // engine's frame). Dispose() disposes Devices; the audio output must be closed there too, before
+        // the window closes.
+        Devices = new DesktopInput();
+        _audio = new DesktopAudio(AudioMixer.Of(engine), engine.Log);
+        AudioPump = _audio.Pump;
         // ----------------------------------------------------------------------------------------------
 
         _lastFrame = Stopwatch.GetTimestamp();
@@ -174,7 +177,7 @@ public sealed class DesktopHost : IDisposable
         _disposed = true;
         if (ReferenceEquals(_engine.Input, _input)) _engine.Input = null;
         (Devices as IDisposable)?.Dispose();
-        (AudioPump?.Target as IDisposable)?.Dispose();
+        _audio?.Dispose();
         Renderer.Dispose();
         Rl.CloseWindow();
         _windowOpen = false;

@@ -194,7 +194,7 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private TextLayout LayoutOf(TextLabel label)
     {
-        if (_layouts.TryGetValue(label, out var cached) && ReferenceEquals(cached.Text, label.Text)
+        if (_layouts.TryGetValue(label, out var cached) && string.Equals(cached.Text, label.Text, StringComparison.Ordinal)
             && cached.Size == label.FontSize && cached.Width == label.Rect.Width)
         {
             return cached;
