@@ -82,12 +82,15 @@ public sealed class CharacterController : Collider
     }
 
     /// <summary>Whether the last move ended on walkable ground.</summary>
+    [field: NotCopied]
     public bool IsGrounded { get; private set; }
 
     /// <summary>What the last move did, per second of the time it covered.</summary>
+    [field: NotCopied]
     public Vector3 Velocity { get; private set; }
 
     /// <summary>The flags the last move returned.</summary>
+    [field: NotCopied]
     public CollisionFlags CollisionFlags { get; private set; }
 
     public override bool IsStatic => false;

@@ -103,6 +103,26 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void A_copied_crate_falls_on_its_own_body()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var crate = f.Box("Crate", new Vector3(0, 0.25f, 0), new Vector3(0.5f));
+        crate.Add<RigidBody>(b => b.Mass = 3);
+        f.Run(5);
+
+        var copy = Platform.Scene.Copy(crate, new Vector3(4, 3, 0), Quaternion.Identity);
+        f.Run(60);
+
+        var body = copy.Get<RigidBody>()!;
+        Assert.Same(body, copy.Get<BoxCollider>()!.AttachedBody);
+        Assert.Equal(3, body.Mass);
+        Assert.InRange(copy.Transform.Position.Y, 0.23f, 0.27f);
+        Assert.Equal(4, copy.Transform.Position.X, 2);
+        Assert.Equal(0, crate.Transform.Position.X, 2);
+    }
+
+    [Fact]
     public void Moving_the_transform_of_a_dynamic_body_teleports_it_at_the_next_step()
     {
         var f = new PhysicsFixture();
