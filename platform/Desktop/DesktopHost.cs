@@ -153,21 +153,33 @@ public sealed class DesktopHost : IDisposable
     public void Frame(double elapsed)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        HostKeys();
         int scalePercent = _engine.Prefs.GetInt(RenderScalePref);
         Renderer.RenderScale = scalePercent > 0 ? scalePercent / 100f : _options.RenderScale;
         _engine.RunFrame(elapsed);
+        HostKeys();
         AudioPump?.Invoke();
         Renderer.Render(_engine, elapsed);
     }
 
     public void ToggleFullscreen() => Rl.ToggleBorderlessWindowed();
 
+    // After the engine's frame, so that the devices have read this frame's key queue, and before rendering, so
+    // that a screenshot shows the frame in which the key was pressed.
     private void HostKeys()
     {
-        if (Rl.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-        if (Rl.IsKeyPressed(KeyboardKey.F3)) Renderer.Overlay.Visible = !Renderer.Overlay.Visible;
-        if (Rl.IsKeyPressed(KeyboardKey.F12)) Renderer.ScreenshotNextFrame(Screenshots.NewPath(Screenshots.Folder(), DateTime.Now));
+        if (HostKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (HostKeyPressed(KeyboardKey.F3)) Renderer.Overlay.Visible = !Renderer.Overlay.Visible;
+        if (HostKeyPressed(KeyboardKey.F12)) Renderer.ScreenshotNextFrame(Screenshots.NewPath(Screenshots.Folder(), DateTime.Now));
+    }
+
+    // The devices drain raylib's key queue, the only record of a tap shorter than a frame; without them, the
+    // per-frame key state has to do.
+    private bool HostKeyPressed(KeyboardKey key)
+    {
+        if (Devices is not IDeviceState devices) return Rl.IsKeyPressed(key);
+        foreach (var pressed in devices.KeysPressed)
+            if (pressed == key) return true;
+        return false;
     }
 
     /// <summary>Frees every GPU resource, then closes the window (the other order crashes raylib).</summary>

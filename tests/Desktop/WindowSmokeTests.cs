@@ -247,4 +247,19 @@ public sealed class WindowSmokeTests(WindowFixture window) : IClassFixture<Windo
         Assert.Equal(1, clicks);
         Assert.False(button.Pressed);
     }
+
+    [PointerFact]
+    public void A_quick_tap_of_f3_toggles_the_debug_overlay()
+    {
+        window.Render(WindowFixture.Buttons, frames: 2);
+        var overlay = window.Host.Renderer.Overlay;
+        overlay.Visible = false;
+        string id = Xdotool.Run("search", "--name", WindowFixture.WindowTitle).Split('\n')[0];
+        Xdotool.Run("key", "--window", id, "F3");
+        window.Settle();
+        Assert.True(overlay.Visible, "a tap of F3 shorter than a frame was lost");
+        Xdotool.Run("key", "--window", id, "F3");
+        window.Settle();
+        Assert.False(overlay.Visible);
+    }
 }
