@@ -76,10 +76,10 @@ public interface IDeviceState
 }
 
 /// <summary>
-/// The table from device inputs to the virtual controls, and the little state that applying it needs. Every poll
-/// sets each bound control from scratch: a button is held while any of its inputs is, and pressed and released on the
-/// edges. A key that went down and up between two polls shows only in the key queue; it becomes a tap (pressed and
-/// released in one frame), and taps that come faster than frames wait for the next free frame, so none is lost.
+/// The table from device inputs to the virtual controls, and the little state that applying it needs. A button is
+/// held while any of its inputs is, and pressed and released on the edges. A key that went down and up between two
+/// polls shows only in the key queue; it becomes a tap (pressed and released in one frame). Presses that come faster
+/// than frames play out one per frame, in order, so none is lost.
 /// Mouse buttons have no queue, so a click shorter than a frame can still be missed. The axes are registered
 /// records that add to the on-screen controls of the same name.
 /// </summary>
@@ -179,52 +179,57 @@ public sealed class InputBindings
     private static void ApplyButton(ButtonBinding binding, ref ButtonState state, IDeviceState device, ReadOnlySpan<KeyboardKey> keys,
         VirtualControls controls)
     {
-        bool down = false;
-        foreach (var input in binding.Inputs)
-        {
-            if (!IsDown(device, input)) continue;
-            down = true;
-            break;
-        }
-        int presses = QueuedPresses(binding, keys);
+        bool down = AnyDown(device, binding.Inputs);
+        CountPresses(binding, device, keys, out int presses, out bool pressedAndStillDown);
 
-        if (down)
+        // Every press since the last poll is an event: the one still down (seen in the queue, or as a pad or mouse
+        // button going down) begins a hold, the others were taps. They play out one per frame, in order.
+        if (pressedAndStillDown) presses--;
+        state.Taps = Math.Min(MaxPendingTaps, state.Taps + presses);
+        if (down && !state.Held && (pressedAndStillDown || !state.WasDown)) state.HoldWaiting = true;
+        if (!down && state.HoldWaiting)
         {
-            // Holding supersedes any taps still waiting.
-            state.PendingTaps = 0;
-            if (state.Held) return;
-            state.Held = true;
-            Set(binding, controls, true);
-            return;
+            // Let go before its turn came: it was a tap after all.
+            state.HoldWaiting = false;
+            state.Taps = Math.Min(MaxPendingTaps, state.Taps + 1);
         }
+        state.WasDown = down;
+
         if (state.Held)
         {
-            // Let go this frame; a tap that came along with the release waits for the next frame.
+            if (down) return;
             state.Held = false;
             Set(binding, controls, false);
-            state.PendingTaps = Math.Min(MaxPendingTaps, state.PendingTaps + presses);
             return;
         }
-        state.PendingTaps = Math.Min(MaxPendingTaps, state.PendingTaps + presses);
-        if (state.PendingTaps == 0) return;
-        state.PendingTaps--;
+        if (state.Taps > 0)
+        {
+            state.Taps--;
+            Set(binding, controls, true);
+            Set(binding, controls, false);
+            return;
+        }
+        if (!state.HoldWaiting) return;
+        state.HoldWaiting = false;
+        state.Held = true;
         Set(binding, controls, true);
-        Set(binding, controls, false);
     }
 
-    private static int QueuedPresses(ButtonBinding binding, ReadOnlySpan<KeyboardKey> keys)
+    private static void CountPresses(ButtonBinding binding, IDeviceState device, ReadOnlySpan<KeyboardKey> keys, out int presses,
+        out bool pressedAndStillDown)
     {
-        int n = 0;
+        presses = 0;
+        pressedAndStillDown = false;
         foreach (var key in keys)
         {
             foreach (var input in binding.Inputs)
             {
                 if (input.Kind != DeviceInputKind.Key || input.Code != (int)key) continue;
-                n++;
+                presses++;
+                pressedAndStillDown |= device.IsKeyDown(key);
                 break;
             }
         }
-        return n;
     }
 
     private static void Set(ButtonBinding binding, VirtualControls controls, bool held)
@@ -298,7 +303,15 @@ public sealed class InputBindings
 
     private struct ButtonState
     {
+        /// <summary>The virtual control is held through this binding.</summary>
         public bool Held;
-        public int PendingTaps;
+
+        /// <summary>An input of the binding was down at the last poll.</summary>
+        public bool WasDown;
+
+        /// <summary>A press that is still down waits for earlier taps to play out before it holds the control.</summary>
+        public bool HoldWaiting;
+
+        public int Taps;
     }
 }

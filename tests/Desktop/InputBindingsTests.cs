@@ -83,8 +83,10 @@ public class InputBindingsTests
     [InlineData("Jump", "^Space,^Space,^Space,^Space,^Space,^Space;;;;;", "PR;PR;PR;PR;-;-")]
     // Released, then tapped again within the same frame: the tap follows next frame.
     [InlineData("Jump", "Space,^Space;^Space;;", "PH;R;PR;-")]
-    // Holding drops taps that were still waiting.
-    [InlineData("Jump", "^Space,^Space,^Space;Space,^Space;;", "PR;PH;R;-")]
+    // A press that is still down holds once the taps before it have played out...
+    [InlineData("Jump", "^Space,^Space,^Space;Space,^Space;Space;Space;Space;", "PR;PR;PR;PH;H;R")]
+    // ...and one let go before its turn is a tap too.
+    [InlineData("Jump", "^Space,^Space;Space,^Space;;", "PR;PR;PR;-")]
     // Either input holds the button; it is let go only when both are up.
     [InlineData("Throw", "Q,^Q;Q,mouse:Right;mouse:Right;", "PH;H;H;R")]
     // Triggers rest at -1 and count from halfway.
