@@ -321,6 +321,27 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void A_copy_of_a_playing_source_takes_its_settings_but_none_of_its_sounds()
+    {
+        var f = new Fixture();
+        f.Speaker.Clip = Constant("hum", 0.1f, Rate);
+        f.Speaker.Loop = true;
+        f.Speaker.Volume = 0.5f;
+        f.Speaker.Play();
+
+        var copy = Scene.Copy(f.Speaker.SceneObject).Get<AudioSource>()!;
+
+        Assert.False(copy.IsPlaying);
+        Assert.Same(f.Speaker.Clip, copy.Clip);
+        Assert.True(copy.Loop);
+        Assert.Equal(0.5f, copy.Volume);
+        copy.Play();
+        copy.Stop();
+        Assert.True(f.Speaker.IsPlaying);
+        Assert.Equal(1, f.Mixer.ActiveVoiceCount);
+    }
+
+    [Fact]
     public void When_every_voice_is_busy_the_oldest_one_shot_makes_room()
     {
         var f = new Fixture();
