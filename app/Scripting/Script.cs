@@ -54,6 +54,12 @@ internal sealed record ClickCommand(int Line, ObjectRef Target) : ScriptCommand(
 /// <summary>To a world position, or to another object's world position plus an offset.</summary>
 internal sealed record TeleportCommand(int Line, ObjectRef Target, ObjectRef? To, Vector3 Position) : ScriptCommand(Line);
 
+/// <summary>Turns "Player" (yaw) and "Main Camera" (pitch) so the view centre meets the object.</summary>
+internal sealed record AimCommand(int Line, ObjectRef Target) : ScriptCommand(Line);
+
+/// <summary>A clip of that name started playing since the last such check.</summary>
+internal sealed record ExpectSoundCommand(int Line, string Clip) : ScriptCommand(Line);
+
 internal sealed record SetCommand(int Line, ScriptPath Path, ScriptValue Value) : ScriptCommand(Line);
 
 internal sealed record ExpectCommand(int Line, ScriptPath Path, CompareOp Op, ScriptValue Value) : ScriptCommand(Line)
@@ -172,8 +178,7 @@ internal sealed class Script
                 return ParseTeleport(line, args);
             case "aim":
                 Count(head, args, 1, "aim OBJECT");
-                ObjectRef.Parse(args[0]);
-                throw new ScriptSyntaxException("'aim' is not available yet");
+                return new AimCommand(line, ObjectRef.Parse(args[0]));
             case "set":
                 return ParseSet(line, args);
             case "expect":
@@ -251,7 +256,7 @@ internal sealed class Script
         if (args.Count >= 1 && args[0].Is("sound"))
         {
             if (args.Count != 2) throw new ScriptSyntaxException("'expect sound' takes one clip name");
-            throw new ScriptSyntaxException("'expect sound' is not available yet");
+            return new ExpectSoundCommand(line, args[1].Text);
         }
         if (args.Count != 3) throw new ScriptSyntaxException("'expect' takes PATH OP VALUE, expect log \"TEXT\" or expect sound CLIP");
         var (path, op, value) = Comparison(args);

@@ -18,9 +18,6 @@ internal static class ExitCodes
 /// </summary>
 internal sealed class ScriptRunner
 {
-    /// <summary>Object kinds a teleport cannot move yet: their bodies live in the physics world.</summary>
-    private static readonly string[] BodyTypes = ["CharacterController", "RigidBody"];
-
     private readonly Engine _engine;
     private readonly ScriptedInput _input;
     private readonly Script _script;
@@ -30,6 +27,7 @@ internal sealed class ScriptRunner
     private readonly TextWriter _err;
     private double _fps;
     private long _logMark;
+    private long _soundMark;
     private Vector2 _lastPointer;
 
     public ScriptRunner(Engine engine, ScriptedInput input, Script script, string scriptPath, string defaultScene, double fps,
@@ -51,6 +49,7 @@ internal sealed class ScriptRunner
     {
         _engine.Input = _input;
         _logMark = _engine.Log.Sequence;
+        _soundMark = AudioMixer.Of(_engine).Mark;
         using var journal = new ExceptionJournal(_engine);
         int code = RunCommands();
         if (code == ExitCodes.Ok)
@@ -143,6 +142,10 @@ internal sealed class ScriptRunner
                 return Click(c);
             case TeleportCommand c:
                 return Teleport(c);
+            case AimCommand c:
+                return Aim(c);
+            case ExpectSoundCommand c:
+                return ExpectSound(c);
             case SetCommand c:
                 c.Path.Write(_engine, c.Value);
                 return null;
@@ -227,9 +230,6 @@ internal sealed class ScriptRunner
     {
         var obj = c.Target.Find(_engine);
         if (obj is null) return $"cannot teleport {c.Target}: {c.Target.Missing(_engine)}";
-        foreach (var b in obj.Behaviours)
-            if (!b.IsDestroyed && IsBody(b.GetType()))
-                throw new NotAvailableException($"'teleport' is not available yet ({c.Target} has a {b.GetType().Name})");
         var position = c.Position;
         if (c.To is not null)
         {
@@ -237,15 +237,39 @@ internal sealed class ScriptRunner
             if (to is null) return $"cannot teleport {c.Target} to {c.To}: {c.To.Missing(_engine)}";
             position += to.Transform.Position;
         }
+        // Bodies and controllers take a moved transform as a teleport at the next physics step.
         obj.Transform.Position = position;
+        if (obj.Get<RigidBody>() is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
         return null;
     }
 
-    private static bool IsBody(Type type)
+    private string? Aim(AimCommand c)
     {
-        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
-            if (BodyTypes.Contains(t.Name)) return true;
-        return false;
+        var target = c.Target.Find(_engine);
+        if (target is null) return $"cannot aim at {c.Target}: {c.Target.Missing(_engine)}";
+        var player = new ObjectRef("Player", 1, "Player").Find(_engine);
+        var camera = new ObjectRef("Main Camera", 1, "\"Main Camera\"").Find(_engine);
+        if (player is null || camera is null) return $"cannot aim at {c.Target}: the scene has no \"Player\" with a \"Main Camera\"";
+        var point = target.Get<Collider>() is { } collider ? collider.Bounds.Center : target.Transform.Position;
+        ViewAim.Aim(player.Transform, camera.Transform, point);
+        return null;
+    }
+
+    private string? ExpectSound(ExpectSoundCommand c)
+    {
+        var mixer = AudioMixer.Of(_engine);
+        if (mixer.StartedSince(_soundMark, c.Clip))
+        {
+            _soundMark = mixer.Mark;
+            return null;
+        }
+        var recent = mixer.StartsSince(_soundMark).TakeLast(5).Select(s => s.ClipName).ToList();
+        string actual = recent.Count == 0 ? "no clip started" : $"the last clips started were {string.Join(", ", recent)}";
+        return $"expected sound {c.Clip}, actual: {actual}";
     }
 
     private string? Expect(ExpectCommand c)

@@ -67,11 +67,6 @@ internal sealed class Pad : UiElement, IDragHandler
     public void OnDrag(PointerEvent e) => LastDelta = e.Delta;
 }
 
-/// <summary>Stands in for a physics body, which a teleport cannot move yet.</summary>
-internal sealed class RigidBody : Behaviour
-{
-}
-
 public sealed class ScenarioScriptTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "stillhouse-scenario-tests", Guid.NewGuid().ToString("N"));
@@ -101,7 +96,6 @@ public sealed class ScenarioScriptTests : IDisposable
         var camera = new SceneObject(engine, "Main Camera");
         var probe = camera.Add<Probe>(p => p.Target = lamp);
         _ = new SceneObject(engine, "Marker");
-        new SceneObject(engine, "Crate").Add<RigidBody>();
         var canvas = new SceneObject(engine, "Canvas");
         new SceneObject(engine, "Panel", canvas).Add<Button>(b =>
         {
@@ -266,7 +260,6 @@ public sealed class ScenarioScriptTests : IDisposable
     [InlineData("expect \"Main Camera\"/Probe.Count == true", 1, 1, "cannot be compared")]
     [InlineData("expect \"Main Camera\"/Camera.fieldOfView == 60", 1, 1, "has no behaviour 'Camera'")]
     [InlineData("expect Lamp#3.active == true", 1, 1, "no object Lamp#3")]
-    [InlineData("frames 2\nteleport Crate 0 0 0", 2, 2, "'teleport' is not available yet")]
     [InlineData("click Dead", 1, 1, "not interactable")]
     [InlineData("click Marker", 1, 1, "has no Button")]
     [InlineData("frames 1\nwait Ghost.active == true within 0.1", 1, 2, "no object named \"Ghost\" after 6 frames")]
@@ -309,8 +302,8 @@ public sealed class ScenarioScriptTests : IDisposable
     [InlineData("expect Logo.colour == 1", 2, 1, "unknown path 'Logo.colour'")]
     [InlineData("scene attic", 2, 1, "unknown scene 'attic'")]
     [InlineData("frames 5\nscene splash", 2, 2, "'scene' must come before the first command that runs frames (line 1)")]
-    [InlineData("scene splash\naim Logo", 2, 2, "'aim' is not available yet")]
-    [InlineData("expect sound door-creak", 2, 1, "'expect sound' is not available yet")]
+    [InlineData("scene splash\naim", 2, 2, "aim OBJECT")]
+    [InlineData("expect sound", 2, 1, "'expect sound' takes one clip name")]
     [InlineData("scene splash\nframes 3\nexpect time.frame == 4", 1, 3, "expected time.frame == 4, actual 3")]
     [InlineData("scene splash\nwait Logo.active == false within 0.5", 1, 2, "expected Logo.active == false within 0.5 s, actual true after 30 frames")]
     [InlineData("expect Ghost.active == true", 1, 1, "there is no object named \"Ghost\"")]
