@@ -1,0 +1,26 @@
+using Stillhouse.Platform;
+
+namespace Stillhouse.Scripts;
+
+/// <summary>The intro's two transition sounds, 2 s and 3.5 s after the scene starts.</summary>
+public class IntroAudioManager : Behaviour
+{
+    private AudioSource myAudio = null!;
+    public AudioClip transition1 = null!;
+    public AudioClip transition2 = null!;
+    public AudioClip transition3 = null!;
+
+    protected override void Start()
+    {
+        myAudio = Get<AudioSource>()!;
+        StartSequence(SoundPlay());
+    }
+
+    private IEnumerator<Wait> SoundPlay()
+    {
+        yield return Wait.Seconds(2f);
+        myAudio.PlayOneShot(transition3, 1f);
+        yield return Wait.Seconds(1.5f);
+        myAudio.PlayOneShot(transition1, 1f);
+    }
+}
