@@ -76,7 +76,6 @@ internal static class Ambience
         Cricket(s, crickets, 4650, pulses: 3, spacing: 0.032f, period: 0.78f, gain: 1f, start: 0.2f);
         Cricket(s, crickets, 5150, pulses: 4, spacing: 0.027f, period: 1.05f, gain: 0.45f, start: 0.55f);
         // A far chorus: short trills, the crickets of the next field.
-        var rng = s.Rng;
         var trill = new float[n];
         Cricket(s, trill, 3950, pulses: 30, spacing: 0.022f, period: 3f, gain: 0.3f, start: 1.3f);
         var far = Biquad.LowPass(4500, 0.7f, s.Rate);
@@ -87,7 +86,7 @@ internal static class Ambience
                 if (pass == 1) crickets[i] += v;
             }
         Reverb.ApplyLooped(crickets, Room.Night, 0.25f, s.Rate);
-        Pcm.Add(y, 0, Pcm.WithPeak(crickets, 0.35f + 0.02f * rng.Signed()));
+        Pcm.Add(y, 0, Pcm.WithPeak(crickets, 0.35f));
         return y;
     }
 

@@ -272,7 +272,6 @@ internal static class Foley
 
     public static float[] Digging(Synth s)
     {
-        var rng = s.Rng;
         var y = s.Buffer(1.35f);
         // The blade bites: a dull metallic chink as it meets stones.
         Mode[] blade = [new(860, 0.09f, 0.5f), new(1930, 0.1f, 1f), new(3270, 0.08f, 0.7f), new(5050, 0.06f, 0.4f)];

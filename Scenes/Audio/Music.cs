@@ -213,7 +213,6 @@ internal static class Music
 
     public static float[] DarkTension(Synth s)
     {
-        var rng = s.Rng;
         const float rise = 3.3f;
         var y = s.Buffer(6f);
         // Low strings and brass in a dark cluster, their filter opening only a little as they swell.
