@@ -82,6 +82,8 @@ public sealed class Engine
         Scenes = new SceneManager(this, buildList ?? []);
         Environment = new SceneEnvironment(Scenes);
         Physics = new PhysicsWorld(this);
+        AddSystem(new NavigationSystem(this));
+        AddSystem(new AnimationSystem(this));
         AddSystem(new AudioMixer(this));
         _current = this;
     }
