@@ -26,8 +26,8 @@ public sealed class DebugOverlay
     public bool Visible { get; set; }
 
     /// <summary>
-    /// World-space debug views drawn in the 3D pass while the overlay shows. The navigation mesh and the agents'
-    /// paths go here: a drawer gets lines in the engine's world space.
+    /// World-space debug views drawn in the 3D pass while the overlay shows (the navigation mesh and the agents'
+    /// paths are the first); a drawer gets lines in the engine's world space.
     /// </summary>
     public List<Action<Engine, DebugLines>> WorldDrawers { get; } = [];
 

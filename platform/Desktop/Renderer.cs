@@ -29,6 +29,7 @@ public sealed class Renderer : IDisposable
         _scene = new SceneRenderer(_cache, _lit);
         _post = new PostPass();
         _ui = new UiRenderer(_cache);
+        Overlay.WorldDrawers.Add(new NavigationDebugView().Draw);
     }
 
     /// <summary>The 3D view's size as a fraction of the window (the UI always draws at full size).</summary>

@@ -11,6 +11,7 @@ public sealed class WindowFixture : IDisposable
     public const string RoomWithoutCamera = "room without camera";
     public const string ManyStatics = "many statics";
     public const string Buttons = "buttons";
+    public const string Walkway = "walkway";
     public const string WindowTitle = "Stillhouse window test";
 
     private DesktopHost? _host;
@@ -20,6 +21,7 @@ public sealed class WindowFixture : IDisposable
             new SceneDefinition(Room, LitRoom.Build),
             new SceneDefinition(RoomWithoutCamera, e => LitRoom.Build(e, withCamera: false)),
             new SceneDefinition(ManyStatics, StaticRows),
+            new SceneDefinition(Walkway, WalkwayWithAgent),
             new SceneDefinition(Buttons, e => new SceneObject(e, "Button").Add<Button>(b =>
             {
                 b.Rect = new UiRect(500, 300, 280, 120);
@@ -88,6 +90,28 @@ public sealed class WindowFixture : IDisposable
                 r.Static = true;
             });
         }
+    }
+
+    /// <summary>A grey floor with a collider to bake navigation from, seen from above, and an agent walking across it.</summary>
+    private static void WalkwayWithAgent(Platform.Engine engine)
+    {
+        NavigationSystem.Of(engine);
+        var camera = new SceneObject(engine, "Camera");
+        camera.Transform.Position = new Vector3(0, 9, -0.01f);
+        camera.Transform.LookAt(Vector3.Zero);
+        camera.Add<Camera>();
+        var floor = new SceneObject(engine, "Floor");
+        floor.Transform.Position = new Vector3(0, -0.1f, 0);
+        floor.Add<BoxCollider>(c => c.Size = new Vector3(8, 0.2f, 8));
+        floor.Add<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshPrimitives.Box(new Vector3(8, 0.2f, 8));
+            r.Material = new Material("floor") { Color = new Color(0.3f, 0.3f, 0.3f), Unlit = true };
+            r.Static = true;
+        });
+        var walker = new SceneObject(engine, "Walker");
+        walker.Transform.Position = new Vector3(-3, 0, -3);
+        walker.Add<NavAgent>(a => a.Speed = 0.5f);
     }
 
     public void Dispose() => _host?.Dispose();
@@ -261,5 +285,44 @@ public sealed class WindowSmokeTests(WindowFixture window) : IClassFixture<Windo
         Xdotool.Run("key", "--window", id, "F3");
         window.Settle();
         Assert.False(overlay.Visible);
+    }
+
+    [WindowFact]
+    public void The_debug_overlay_draws_the_navigation_mesh_and_an_agents_path()
+    {
+        static int Count(FrameCapture f, Func<byte, byte, byte, bool> match)
+        {
+            int n = 0;
+            for (int y = 120; y < f.Height; y += 2)
+                for (int x = 0; x < f.Width; x += 2)
+                {
+                    var (r, g, b) = f.Pixel(x, y);
+                    if (match(r, g, b)) n++;
+                }
+            return n;
+        }
+        static bool Cyan(byte r, byte g, byte b) => b > 120 && g > 120 && r < 100;
+        static bool Yellow(byte r, byte g, byte b) => r > 180 && g > 150 && b < 80;
+
+        var overlay = window.Host.Renderer.Overlay;
+        try
+        {
+            overlay.Visible = false;
+            var plain = window.Render(WindowFixture.Walkway, frames: 3, before: e =>
+                Scene.FindByName("Walker")!.Get<NavAgent>()!.Destination = new Vector3(3, 0, 3));
+            overlay.Visible = true;
+            window.Host.Renderer.CaptureNextFrame();
+            window.Host.Renderer.ScreenshotNextFrame(Path.Combine(window.ShotFolder, "walkway-debug.png"));
+            window.Host.Frame(1.0 / 60);
+            var debug = window.Host.Renderer.LastCapture!;
+
+            Assert.Equal(0, Count(plain, Cyan));
+            Assert.True(Count(debug, Cyan) > 200, $"{Count(debug, Cyan)} pixels of navigation mesh outline");
+            Assert.True(Count(debug, Yellow) > 40, $"{Count(debug, Yellow)} pixels of the agent's path");
+        }
+        finally
+        {
+            overlay.Visible = false;
+        }
     }
 }
