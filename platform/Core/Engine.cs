@@ -72,9 +72,9 @@ public sealed class Engine
         options ??= new EngineOptions();
         Strict = options.Strict;
         Clock = new GameClock();
+        Log = new DebugLog(options.LogCapacity) { EchoToConsole = options.EchoLog, FrameSource = () => Clock.FrameCount };
         Scheduler = new Scheduler(this);
         Sequences = new SequenceRunner(this);
-        Log = new DebugLog(options.LogCapacity) { EchoToConsole = options.EchoLog };
         Prefs = new PreferenceStore(options.PrefsPath ?? PreferenceStore.DefaultPath(), Log);
         Random = new RandomSource(options.Seed);
         Controls = new VirtualControls();
