@@ -61,15 +61,6 @@ public sealed class AnimationClip
     public AnimationClip Bob(string path, Vector3 offset, float cycles = 1, float phaseDegrees = 0) =>
         Add(new ClipTrack(path, TrackKind.Bob, offset, 0, cycles, null) { Phase = phaseDegrees * Rotations.DegToRad });
 
-    /// <summary>Clip time for a time since the clip began: wrapped when looping, held at the end otherwise.</summary>
-    public float LocalTime(float time)
-    {
-        if (time <= 0) return 0;
-        if (!Loop) return MathF.Min(time, Length);
-        float t = time % Length;
-        return t < 0 ? t + Length : t;
-    }
-
     private AnimationClip Add(ClipTrack track)
     {
         if (Sealed) throw new InvalidOperationException($"Clip '{Name}' is in use by an animator; add its tracks before the controller is used.");

@@ -240,7 +240,7 @@ public sealed class Animator : Behaviour
         for (int c = 0; c < _targets.Length; c++)
         {
             var target = _targets[c];
-            if (target is null) continue;
+            if (target is null || target.SceneObject.IsDestroyed) continue;
             if (rotates[c])
             {
                 var local = Quaternion.Normalize(_restRotation[c] * _rotation[c]);

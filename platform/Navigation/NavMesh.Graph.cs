@@ -32,7 +32,7 @@ public sealed partial class NavMesh
         public int Generation;
         public bool Alive;
         public float MinY, MaxY;
-        public readonly List<Link> Links = [];
+        public readonly List<Link> Links = new(8);
     }
 
     /// <summary>A portal: part of a node's side shared with another node. A is its end at the lower coordinate.</summary>
