@@ -46,7 +46,9 @@ internal static class HeadlessHost
             Seed = options.Seed ?? DefaultSeed,
             PrefsPath = prefs.Path,
             EchoLog = options.Log,
+            NoAds = options.NoAds,
         });
+        AudioMixer.Of(engine).Muted = options.Mute;
         engine.Log.Echo = stdout;
         var input = new ScriptedInput();
 

@@ -15,7 +15,9 @@ internal static class WindowHost
             Seed = options.Seed,
             PrefsPath = options.PrefsPath,
             EchoLog = options.Log,
+            NoAds = options.NoAds,
         });
+        AudioMixer.Of(engine).Muted = options.Mute;
         engine.Log.Echo = stdout;
         DesktopHost host;
         try

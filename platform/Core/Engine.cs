@@ -71,6 +71,7 @@ public sealed class Engine
     {
         options ??= new EngineOptions();
         Strict = options.Strict;
+        AdsEnabled = !options.NoAds;
         Clock = new GameClock();
         Log = new DebugLog(options.LogCapacity) { EchoToConsole = options.EchoLog, FrameSource = () => Clock.FrameCount };
         Scheduler = new Scheduler(this);
@@ -95,6 +96,9 @@ public sealed class Engine
 
     /// <summary>Tests run strict: an exception in a hook fails the frame instead of being logged.</summary>
     public bool Strict { get; set; }
+
+    /// <summary>Whether advertisement requests show anything (off with the command line's --no-ads).</summary>
+    public bool AdsEnabled { get; set; }
 
     public GameClock Clock { get; }
     public Scheduler Scheduler { get; }
@@ -521,6 +525,7 @@ public sealed record EngineOptions
     public int? Seed { get; init; }
     public string? PrefsPath { get; init; }
     public bool EchoLog { get; init; }
+    public bool NoAds { get; init; }
     public int LogCapacity { get; init; } = 512;
 }
 
