@@ -1,0 +1,167 @@
+using System.Numerics;
+using Stillhouse.Content.Audio;
+using Stillhouse.Content.Effects;
+using Stillhouse.Content.Geometry;
+using Stillhouse.Content.Prefabs;
+using Stillhouse.Platform;
+using Stillhouse.Scripts;
+
+namespace Stillhouse.Content.Main;
+
+/// <summary>
+/// "Main", the level: a street at night between the player's home to the south and the neighbours' house to the
+/// north. It builds the land and the two houses, the points the game reads (the player's start, the home point,
+/// the patrol and the neighbours' start points), the player, the two neighbours, the screen, and the managers with
+/// their references.
+/// </summary>
+public static class MainScene
+{
+    public const string Name = "Main";
+    public const string TerrainName = "Terrain";
+
+    /// <summary>World height of the street and the ground floors.</summary>
+    public const float Ground = 12.79f;
+
+    /// <summary>The player starts on the street, west of the houses, looking east along it.</summary>
+    public static readonly Vector3 PlayerStart = new(-20f, Grounds.StreetTop + PlayerRig.OriginAboveGround + 0.05f, 0f);
+
+    public const float PlayerStartYaw = 90f;
+
+    /// <summary>Patrol points in the house's frame: rooms that are never locked, then round the outside.</summary>
+    private static readonly Vector3[] PatrolPoints =
+    [
+        new(-0.5f, 0, -5.5f),                            // ground-floor hall
+        new(-4.6f, 0, -1.6f),                            // kitchen
+        new(5.5f, 0, -3.0f),                             // living room
+        new(-1.0f, NeighboursHouse.StoreyHeight, 5.5f),  // first-floor hall
+        new(-5.0f, NeighboursHouse.StoreyHeight, -3.0f), // west bedroom
+        new(5.0f, NeighboursHouse.StoreyHeight, -3.0f),  // east bedroom
+        new(3.0f, 0, -13f),                              // front garden
+        new(0f, 0, 15f),                                 // back yard
+        new(-14f, 0, 0f),                                // west side
+        new(14f, 0, -2f),                                // east side
+    ];
+
+    /// <summary>Where the neighbours may start, in the house's frame; both start on one of them.</summary>
+    private static readonly Vector3[] NeighbourStarts =
+    [
+        new(-1.0f, 0, 1.5f),
+        new(-1.0f, NeighboursHouse.StoreyHeight, -5.0f),
+        new(-4.0f, 0, 12f),
+    ];
+
+    public static void Build(Engine engine)
+    {
+        var env = engine.Environment;
+        // Moonlight is the blue that reaches everything; the lamps are the only warm light.
+        env.ClearColor = new Color(0.05f, 0.08f, 0.19f);
+        env.FogColor = new Color(0.05f, 0.075f, 0.16f);
+        env.FogDensity = 0.036f;
+        env.Ambient = new Color(0.13f, 0.15f, 0.26f);
+
+        var b = new Build(engine);
+        Grounds.Build(b);
+        HomeHouse.Build(b);
+        NeighboursHouse.Build(b);
+
+        var points = b.Group("Points", null, Vector3.Zero);
+        var playerStart = b.Point(points, "PlayerStart", PlayerStart, PlayerStartYaw);
+        var home = b.Point(points, "HomePoint", HomeHouse.HomePoint);
+        var patrolGroup = b.Group("PatrolPoints", points, NeighboursHouse.Origin);
+        var patrol = new Transform[PatrolPoints.Length];
+        for (int i = 0; i < patrol.Length; i++) patrol[i] = b.Point(patrolGroup, $"PatrolPoint{i + 1}", PatrolPoints[i]).Transform;
+        var startGroup = b.Group("NeighborStarts", points, NeighboursHouse.Origin);
+        var starts = new Transform[NeighbourStarts.Length];
+        for (int i = 0; i < starts.Length; i++) starts[i] = b.Point(startGroup, $"NeighborStart{i + 1}", NeighbourStarts[i]).Transform;
+
+        var hud = Hud.Build(engine);
+        var player = PlayerRig.Build(engine, PlayerStart, PlayerStartYaw, hud.Sensitivity);
+
+        // The first neighbour is the one the player's parts and the hiding places watch.
+        var first = NeighbourFigure.Build(engine, "Neighbor", "NeighborHead", starts[0].Position, 180, player, home, patrol);
+        var second = NeighbourFigure.Build(engine, "Neighbor2", "Neighbor2Head", starts[0].Position, 180, player, home, patrol);
+        PlayerRig.CaughtCamera(player).neighborHead = FindBelow(first, "NeighborHead");
+
+        // The neighbours' chase reads what lies under the player, so the probe goes where the player goes.
+        var checker = new SceneObject(engine, "GroundChecker");
+        checker.Add<Follow>(f => f.Target = player);
+        checker.Add<GroundCheckerRay>();
+
+        var managerObj = new SceneObject(engine, "GameManager");
+        var ads = managerObj.Add<InterstitialAds>();
+        managerObj.Add<GameManager>(m =>
+        {
+            m.neighbor = first;
+            m.neighbor2 = second;
+            m.player = player;
+            m.caughtPanel = hud.CaughtPanel;
+            m.fader = hud.Fader;
+            m.Script1 = first.Get<Neighbor>()!;
+            m.Script2 = second.Get<Neighbor>()!;
+            m.mobileAdsExample = ads;
+            m.neighborStartPoint = starts;
+            m.playerStartPoint = playerStart.Transform;
+        });
+
+        var audioObj = new SceneObject(engine, "AudioManager");
+        var effects = audioObj.Add<AudioSource>(s => s.Volume = 1f);
+        audioObj.Add<AudioManager>(a => Catalogue(a, effects));
+
+        var ambience = new SceneObject(engine, "Ambience");
+        var bed = ambience.Add<AudioSource>(s => s.Volume = 0.55f);
+        ambience.Add<AmbianceManager>(a =>
+        {
+            a.myAudio = bed;
+            a.clips = [SoundBank.NightWindCrickets, SoundBank.NightWindOwl];
+        });
+    }
+
+    // The sound manager's catalogue, clip for clip from the bank.
+    private static void Catalogue(AudioManager a, AudioSource source)
+    {
+        a.audioSource = source;
+        a.doorSound = SoundBank.DoorSound;
+        a.chestSound = SoundBank.ChestSound;
+        a.breakingGlassSound = SoundBank.BreakingGlassSound;
+        a.bearTrapSound = SoundBank.BearTrapSound;
+        a.FreakSound = SoundBank.FreakSound;
+        a.valveSound = SoundBank.ValveSound;
+        a.LockeddoorSound = SoundBank.LockeddoorSound;
+        a.KeyOpenSound = SoundBank.KeyOpenSound;
+        a.CameraDetect = SoundBank.CameraDetect;
+        a.electricityON = SoundBank.ElectricityOn;
+        a.electricityOFF = SoundBank.ElectricityOff;
+        a.elevatorMoveSound = SoundBank.ElevatorMoveSound;
+        a.elevatorStartSound = SoundBank.ElevatorStartSound;
+        a.elevatorStopSound = SoundBank.ElevatorStopSound;
+        a.leverSound = SoundBank.LeverSound;
+        a.neighborBreath = SoundBank.NeighborBreath;
+        a.neighborHit = SoundBank.NeighborHit;
+        a.neighborFallHit = SoundBank.NeighborFallHit;
+        a.chaseSound = SoundBank.ChaseSound;
+        a.impactWood = SoundBank.ImpactWood;
+        a.diggingSound = SoundBank.DiggingSound;
+        a.errorSound = SoundBank.ErrorSound;
+        a.accessSound = SoundBank.AccessSound;
+        a.keycardSound = SoundBank.KeycardSound;
+        a.shipCome = SoundBank.ShipCome;
+        a.tensionStart = SoundBank.TensionStart;
+        a.darktensionStart = SoundBank.DarkTensionStart;
+        a.button = SoundBank.Button;
+        a.bell = SoundBank.Bell;
+    }
+
+    private static SceneObject FindBelow(SceneObject root, string name) =>
+        FindBelowOrNull(root, name) ?? throw new InvalidOperationException($"'{root.Name}' has no part named '{name}'.");
+
+    private static SceneObject? FindBelowOrNull(SceneObject root, string name)
+    {
+        foreach (var child in root.Transform.Children)
+        {
+            if (child.SceneObject.Name == name) return child.SceneObject;
+            var found = FindBelowOrNull(child.SceneObject, name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Stillhouse.Content.Effects;
+using Stillhouse.Content.Sprites;
+using Stillhouse.Platform;
+using Stillhouse.Scripts;
+
+namespace Stillhouse.Content.Prefabs;
+
+/// <summary>The parts of the level's screen that the game's behaviours are wired to.</summary>
+public sealed record HudParts(SceneObject Canvas, SceneObject Fader, SceneObject CaughtPanel, Slider Sensitivity, Touchpad LookPad, SceneObject SettingsPanel);
+
+/// <summary>
+/// The level's screen on the 1280 × 720 reference: the look pad over the right half, the movement stick at the
+/// bottom left, the four play buttons at the bottom right and top right, a settings panel with the look
+/// sensitivity, the caught panel and, on top of everything, the fader. Earlier elements draw below later ones and
+/// hand them the pointer first, so the pad is made first and the fader last.
+/// </summary>
+public static class Hud
+{
+    public const string CanvasName = "Canvas";
+    public const float SensitivityMin = 0.04f;
+    public const float SensitivityMax = 0.4f;
+    public const float SensitivityStart = 0.15f;
+
+    public static readonly UiRect LookPadRect = new(640, 0, 640, 720);
+    public static readonly Vector2 StickCentre = new(170, 560);
+    public const float StickRadius = 95;
+
+    private static readonly Color ControlTint = new(0.85f, 0.88f, 0.95f, 0.7f);
+
+    public static HudParts Build(Engine engine)
+    {
+        var canvas = new SceneObject(engine, CanvasName);
+
+        // Clear, but it catches the fingers that fall on the right half.
+        var pad = new SceneObject(engine, "Touchpad", canvas);
+        pad.Add<Image>(i =>
+        {
+            i.Rect = LookPadRect;
+            i.Color = Color.Clear;
+        });
+        var lookPad = pad.Add<Touchpad>(t =>
+        {
+            t.HorizontalAxisName = "MX";
+            t.VerticalAxisName = "MY";
+            t.PreserveInertia = true;
+            t.Friction = 1.0f;
+        });
+
+        var stick = new SceneObject(engine, "MoveStick", canvas);
+        stick.Add<OnScreenStick>(s =>
+        {
+            s.Rect = UiRect.Around(StickCentre, StickRadius * 2.4f, StickRadius * 2.4f);
+            s.Radius = StickRadius;
+            s.Color = ControlTint;
+        });
+
+        PlayButton(canvas, "Jump", new Vector2(1170, 600), 62, ControlIcons.Jump);
+        PlayButton(canvas, "Interact", new Vector2(1040, 500), 56, ControlIcons.Interact);
+        PlayButton(canvas, "Throw", new Vector2(1170, 455), 50, ControlIcons.Throw);
+        PlayButton(canvas, "Pause", new Vector2(1222, 56), 34, ControlIcons.Pause);
+
+        var (settingsPanel, slider) = Settings(canvas);
+        lookPad.sensivitySlider = slider;
+
+        var caught = new SceneObject(engine, "CaughtPanel", canvas);
+        caught.Add<Panel>(p =>
+        {
+            p.Rect = new UiRect(0, 0, 1280, 720);
+            p.Color = new Color(0.25f, 0.01f, 0.02f, 0.72f);
+        });
+        var caughtText = new SceneObject(engine, "CaughtText", caught);
+        caughtText.Add<TextLabel>(t =>
+        {
+            t.Rect = new UiRect(0, 280, 1280, 100);
+            t.Text = "IT FOUND YOU";
+            t.FontSize = 72;
+            t.Color = new Color(0.92f, 0.86f, 0.8f);
+            t.RaycastTarget = false;
+        });
+        var caughtHint = new SceneObject(engine, "CaughtHint", caught);
+        caughtHint.Add<TextLabel>(t =>
+        {
+            t.Rect = new UiRect(0, 380, 1280, 50);
+            t.Text = "back to where it started";
+            t.FontSize = 26;
+            t.Color = new Color(0.75f, 0.6f, 0.58f);
+            t.RaycastTarget = false;
+        });
+        caught.SetActive(false);
+
+        var fader = new SceneObject(engine, "Fader", canvas);
+        fader.Add<Image>(i =>
+        {
+            i.Rect = new UiRect(0, 0, 1280, 720);
+            i.Color = Color.Black;
+            i.RaycastTarget = false;
+        });
+        fader.Add<FadeIn>(f => f.Duration = 1.6f);
+
+        return new HudParts(canvas, fader, caught, slider, lookPad, settingsPanel);
+    }
+
+    private static void PlayButton(SceneObject canvas, string name, Vector2 centre, float radius, Sprite glyph)
+    {
+        var button = new SceneObject(canvas.Engine, name, canvas);
+        button.Add<OnScreenButton>(b =>
+        {
+            b.Rect = UiRect.Around(centre, radius * 2, radius * 2);
+            b.ButtonName = name;
+            b.Color = ControlTint;
+        });
+        var icon = new SceneObject(canvas.Engine, name + "Icon", button);
+        icon.Add<Image>(i =>
+        {
+            i.Rect = UiRect.Around(centre, radius * 1.25f, radius * 1.25f);
+            i.Sprite = glyph;
+            i.Color = ControlTint with { A = 0.9f };
+            i.RaycastTarget = false;
+        });
+    }
+
+    // A gear at the top right opens a small panel with the look sensitivity; it starts closed.
+    private static (SceneObject Panel, Slider Slider) Settings(SceneObject canvas)
+    {
+        var engine = canvas.Engine;
+        var panel = new SceneObject(engine, "SettingsPanel", canvas);
+        panel.Add<Panel>(p =>
+        {
+            p.Rect = new UiRect(400, 230, 480, 250);
+            p.Color = new Color(0.05f, 0.06f, 0.09f, 0.88f);
+        });
+        Label(panel, "SettingsTitle", new UiRect(400, 245, 480, 50), "SETTINGS", 34, new Color(0.9f, 0.9f, 0.92f));
+        Label(panel, "SensitivityLabel", new UiRect(430, 300, 420, 36), "Look sensitivity", 24, new Color(0.75f, 0.77f, 0.82f));
+        var sliderObj = new SceneObject(engine, "SensitivitySlider", panel);
+        var slider = sliderObj.Add<Slider>(s =>
+        {
+            s.Rect = new UiRect(460, 345, 360, 36);
+            s.Color = new Color(0.55f, 0.62f, 0.8f);
+            s.Min = SensitivityMin;
+            s.Max = SensitivityMax;
+            s.Value = SensitivityStart;
+        });
+        var close = new SceneObject(engine, "SettingsClose", panel);
+        close.Add<Button>(b =>
+        {
+            b.Rect = new UiRect(560, 405, 160, 56);
+            b.Color = new Color(0.22f, 0.25f, 0.32f);
+            b.OnClick = () => panel.SetActive(false);
+        });
+        Label(close, "SettingsCloseLabel", new UiRect(560, 405, 160, 56), "Close", 26, Color.White);
+        panel.SetActive(false);
+
+        var open = new SceneObject(engine, "SettingsButton", canvas);
+        open.Add<Button>(b =>
+        {
+            b.Rect = UiRect.Around(new Vector2(1142, 56), 60, 60);
+            b.Color = new Color(0.2f, 0.22f, 0.28f, 0.55f);
+            b.OnClick = () => panel.SetActive(!panel.ActiveSelf);
+        });
+        var gear = new SceneObject(engine, "SettingsIcon", open);
+        gear.Add<Image>(i =>
+        {
+            i.Rect = UiRect.Around(new Vector2(1142, 56), 44, 44);
+            i.Sprite = ControlIcons.Settings;
+            i.Color = ControlTint;
+            i.RaycastTarget = false;
+        });
+        return (panel, slider);
+    }
+
+    private static void Label(SceneObject parent, string name, UiRect rect, string text, float size, Color color)
+    {
+        var obj = new SceneObject(parent.Engine, name, parent);
+        obj.Add<TextLabel>(t =>
+        {
+            t.Rect = rect;
+            t.Text = text;
+            t.FontSize = size;
+            t.Color = color;
+            t.RaycastTarget = false;
+        });
+    }
+}
