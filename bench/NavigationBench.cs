@@ -92,7 +92,7 @@ internal sealed class NavigationBench : IBenchmark
             angle = (angle + 0.6f) % 90f;
             hinge.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * Rotations.DegToRad);
             engine.RunFrame(1 / 60.0);
-        }, warmup: 150); // one whole swing first, so the polygon pool has grown to what the swing needs
+        }, warmup: 450); // three swings first: the polygons round the door settle and their pool stops growing
     }
 
     private static Vector3 RandomPoint(Random random)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Stillhouse.Platform;
 
@@ -63,6 +64,7 @@ internal sealed class Heightfield
     public int SpanCount { get; private set; }
 
     /// <summary>Rasterises one source: a convex solid fills each column between its extremes, anything else per triangle.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddSource(List<Vector3> triangles, bool walkableArea, bool convex, float minWalkNormal)
     {
         if (triangles.Count < 3) return;
@@ -86,6 +88,7 @@ internal sealed class Heightfield
     }
 
     /// <summary>Adds a solid span to a column, merging with the spans it overlaps or touches.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddSpan(int column, float min, float max, bool walkable)
     {
         int prev = -1, cur = Head[column];
@@ -183,6 +186,7 @@ internal sealed class Heightfield
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FlushBuffer()
     {
         for (int z = 0; z < _bufD; z++)
@@ -226,6 +230,7 @@ internal sealed class Heightfield
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RasterizeTriangle(Vector3 a, Vector3 b, Vector3 c, bool walkable, float normalY)
     {
         float cs = CellSize;

@@ -41,8 +41,8 @@ public sealed record NavBakeSettings
     /// <summary>Edge of a grid cell, in metres.</summary>
     public float CellSize { get; init; } = 0.1f;
 
-    /// <summary>Edge of a tile in cells; an obstacle change rebuilds only the tiles it touches.</summary>
-    public int TileSize { get; init; } = 64;
+    /// <summary>Edge of a tile in cells. Polygons stay inside their tile, which bounds what an obstacle change cuts again.</summary>
+    public int TileSize { get; init; } = 128;
 
     internal void Validate()
     {

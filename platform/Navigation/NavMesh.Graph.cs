@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Stillhouse.Platform;
 
@@ -11,11 +12,15 @@ public sealed partial class NavMesh
     private readonly Stack<int> _freeNodes = new();
     private int[] _rowA;
     private int[] _rowB;
-    private int[] _tileMark = [];
     private int _markStamp;
     private readonly List<Rect> _rects = [];
-    private readonly List<int> _relink = [];
-    private readonly List<bool> _blockedBefore = [];
+    private readonly List<int> _affected = [];
+    private readonly List<int> _fresh = [];
+    private readonly List<ObstacleFootprint> _near = [];
+    private int[] _edgeStart = [];
+    private int[] _edgeTo = [];
+    private Vector3[] _edgeMid = [];
+    private SearchBox[] _box = [];
 
     public int TileSize { get; }
     public int TilesX { get; }
@@ -33,6 +38,29 @@ public sealed partial class NavMesh
         public bool Alive;
         public float MinY, MaxY;
         public readonly List<Link> Links = new(8);
+
+        /// <summary>The links as the search reads them: where they lead and their midpoints, side by side.</summary>
+        public readonly List<Edge> Edges = new(8);
+
+        /// <summary>Marks the nodes a rebuild made, so it does not link them twice.</summary>
+        public int Stamp;
+    }
+
+    /// <summary>A rectangle of cells, bounds included.</summary>
+    internal readonly record struct CellRect(int X0, int Z0, int X1, int Z1);
+
+    internal readonly record struct Edge(int To, Vector3 Mid);
+
+    /// <summary>A node's box in world units, for the search's distance to the goal.</summary>
+    internal readonly record struct SearchBox(float X0, float Z0, float X1, float Z1, float MinY, float MaxY)
+    {
+        public float Distance2(Vector3 p)
+        {
+            float dx = p.X < X0 ? X0 - p.X : p.X > X1 ? p.X - X1 : 0;
+            float dz = p.Z < Z0 ? Z0 - p.Z : p.Z > Z1 ? p.Z - Z1 : 0;
+            float dy = p.Y < MinY ? MinY - p.Y : p.Y > MaxY ? p.Y - MaxY : 0;
+            return dx * dx + dz * dz + dy * dy;
+        }
     }
 
     /// <summary>A portal: part of a node's side shared with another node. A is its end at the lower coordinate.</summary>
@@ -60,92 +88,174 @@ public sealed partial class NavMesh
         Parallel.For(0, tiles, () => (new int[TileSize], new int[TileSize]), (t, _, rows) =>
         {
             var list = new List<Rect>();
-            CutRects(t, list, rows.Item1, rows.Item2);
+            TileBounds(t, out int x0, out int z0, out int x1, out int z1);
+            CutRegion(x0, z0, x1, z1, list, rows.Item1, rows.Item2);
             rects[t] = list;
             return rows;
         }, _ => { });
         for (int t = 0; t < tiles; t++)
             foreach (var rect in rects[t]) _tileNodes[t].Add(NewNode(t, rect));
-        Parallel.For(0, tiles, Renumber);
+        Parallel.For(0, tiles, t =>
+        {
+            TileBounds(t, out int x0, out int z0, out int x1, out int z1);
+            Renumber(x0, z0, x1, z1, _tileNodes[t]);
+        });
         Parallel.For(0, tiles, LinkTile);
+        FlattenEdges();
     }
 
     /// <summary>
-    /// Blocks the cells under the obstacles in the given tiles and cuts again those whose open cells changed. A tile
-    /// cut into the same rectangles keeps its nodes; the others get new ones, and they and their neighbours re-link.
+    /// Sets the blocked flags under changed obstacles (each region: where a footprint was and where it is now). Where
+    /// an open cell changed, the polygons over the region are cut again, only those: the new ones and the polygons
+    /// around them re-link, and the version goes up so agents can check their paths.
     /// </summary>
-    internal void RebuildTiles(List<int> tiles, IReadOnlyList<ObstacleFootprint> footprints)
+    internal void Rebuild(List<CellRect> regions, IReadOnlyList<ObstacleFootprint> footprints)
     {
-        if (tiles.Count == 0) return;
-        if (_tileMark.Length != _tileNodes.Length) _tileMark = new int[_tileNodes.Length];
-        int cut = ++_markStamp;
-        _relink.Clear();
-        foreach (int t in tiles)
+        bool changed = false;
+        foreach (var region in regions)
         {
-            if ((uint)t >= (uint)_tileNodes.Length || _tileMark[t] == cut) continue;
-            _tileMark[t] = cut;
-            if (!MarkBlocked(t, footprints)) continue;
-            _rects.Clear();
-            CutRects(t, _rects, _rowA, _rowB);
-            var list = _tileNodes[t];
-            if (!SameRects(list, _rects))
-            {
-                foreach (int id in list) FreeNode(id);
-                list.Clear();
-                foreach (var rect in _rects) list.Add(NewNode(t, rect));
-                _relink.Add(t);
-            }
-            Renumber(t);
-        }
-        if (_relink.Count == 0) return;
-        int linked = ++_markStamp;
-        foreach (int t in _relink) _tileMark[t] = linked;
-        foreach (int t in _relink)
-        {
-            LinkTile(t);
-            // In the tiles around, only nodes on the shared edge can have portals into this one.
-            int tx = t % TilesX, tz = t / TilesX;
-            for (int d = 0; d < 4; d++)
-            {
-                int nx = tx + Dx[d], nz = tz + Dz[d];
-                if ((uint)nx >= (uint)TilesX || (uint)nz >= (uint)TilesZ) continue;
-                int n = nz * TilesX + nx;
-                if (_tileMark[n] == linked) continue;
-                TileBounds(n, out int bx0, out int bz0, out int bx1, out int bz1);
-                foreach (int id in _tileNodes[n])
+            int rx0 = Math.Max(0, region.X0), rz0 = Math.Max(0, region.Z0);
+            int rx1 = Math.Min(Width - 1, region.X1), rz1 = Math.Min(Depth - 1, region.Z1);
+            if (rx1 < rx0 || rz1 < rz0) continue;
+            for (int tz = rz0 / TileSize; tz <= rz1 / TileSize; tz++)
+                for (int tx = rx0 / TileSize; tx <= rx1 / TileSize; tx++)
                 {
-                    var node = _nodes[id];
-                    bool onEdge = d switch
-                    {
-                        0 => node.X1 == bx1 - 1, // this tile lies to the east of the neighbour
-                        2 => node.X0 == bx0,
-                        1 => node.Z0 == bz0,
-                        _ => node.Z1 == bz1 - 1,
-                    };
-                    if (onEdge) LinkNode(id);
+                    int t = tz * TilesX + tx;
+                    TileBounds(t, out int x0, out int z0, out int x1, out int z1);
+                    var r = new CellRect(Math.Max(rx0, x0), Math.Max(rz0, z0), Math.Min(rx1, x1 - 1), Math.Min(rz1, z1 - 1));
+                    if (!MarkBlocked(r, footprints)) continue;
+                    Recut(t, r);
+                    changed = true;
                 }
-            }
         }
+        if (!changed) return;
+        FlattenEdges();
         Version++;
     }
 
-    private bool SameRects(List<int> nodes, List<Rect> rects)
+    /// <summary>
+    /// Cuts again the polygons of a tile inside a block-aligned region around a change, and re-links what borders
+    /// them. A polygon reaching out of the region keeps its parts outside as bands of their own; as the region snaps
+    /// to blocks, a door swinging frame after frame re-cuts the same few blocks and leaves the bands alone.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Recut(int tile, CellRect r)
     {
-        if (nodes.Count != rects.Count) return false;
-        for (int i = 0; i < rects.Count; i++)
+        const int block = 16, margin = 2;
+        var list = _tileNodes[tile];
+        TileBounds(tile, out int tx0, out int tz0, out int tx1, out int tz1);
+        int qx0 = Math.Max(tx0, (r.X0 - margin) / block * block), qz0 = Math.Max(tz0, (r.Z0 - margin) / block * block);
+        int qx1 = Math.Min(tx1 - 1, ((r.X1 + margin) / block + 1) * block - 1), qz1 = Math.Min(tz1 - 1, ((r.Z1 + margin) / block + 1) * block - 1);
+        _affected.Clear();
+        foreach (int id in list)
         {
-            var n = _nodes[nodes[i]];
-            var r = rects[i];
-            if (n.X0 != r.X0 || n.Z0 != r.Z0 || n.X1 != r.X1 || n.Z1 != r.Z1) return false;
+            var n = _nodes[id];
+            if (n.X1 >= qx0 && n.X0 <= qx1 && n.Z1 >= qz0 && n.Z0 <= qz1) _affected.Add(id);
         }
-        return true;
+
+        // Bands first, then the region's own rectangles; the cut numbers on from the bands.
+        _rects.Clear();
+        int ux0 = qx0, uz0 = qz0, ux1 = qx1, uz1 = qz1;
+        foreach (int id in _affected)
+        {
+            var n = _nodes[id];
+            ux0 = Math.Min(ux0, n.X0);
+            uz0 = Math.Min(uz0, n.Z0);
+            ux1 = Math.Max(ux1, n.X1);
+            uz1 = Math.Max(uz1, n.Z1);
+            int zm0 = Math.Max(n.Z0, qz0), zm1 = Math.Min(n.Z1, qz1);
+            int below = n.Z0 < qz0 ? AddBand(n.X0, n.Z0, n.X1, Math.Min(n.Z1, qz0 - 1), n) : -1;
+            int above = n.Z1 > qz1 ? AddBand(n.X0, Math.Max(n.Z0, qz1 + 1), n.X1, n.Z1, n) : -1;
+            int left = zm0 <= zm1 && n.X0 < qx0 ? AddBand(n.X0, zm0, Math.Min(n.X1, qx0 - 1), zm1, n) : -1;
+            int right = zm0 <= zm1 && n.X1 > qx1 ? AddBand(Math.Max(n.X0, qx1 + 1), zm0, n.X1, zm1, n) : -1;
+            for (int z = n.Z0; z <= n.Z1; z++)
+                for (int x = n.X0; x <= n.X1; x++)
+                {
+                    int s = SpanOfNode(z * Width + x, id);
+                    if (s < 0) continue;
+                    int band = z < qz0 ? below : z > qz1 ? above : x < qx0 ? left : x > qx1 ? right : -1;
+                    _nodeOf[s] = band < 0 ? -1 : -2 - band;
+                }
+            FreeNode(id);
+            list.Remove(id);
+        }
+        CutRegion(qx0, qz0, qx1 + 1, qz1 + 1, _rects, _rowA, _rowB);
+
+        _fresh.Clear();
+        int stamp = ++_markStamp;
+        foreach (var rect in _rects)
+        {
+            int id = NewNode(tile, rect);
+            _nodes[id].Stamp = stamp;
+            list.Add(id);
+            _fresh.Add(id);
+        }
+        Renumber(ux0, uz0, ux1 + 1, uz1 + 1, _fresh);
+        foreach (int id in _fresh) LinkNode(id);
+
+        // Polygons beside what was cut had portals into the old ones.
+        int ex0 = ux0 - 1, ez0 = uz0 - 1, ex1 = ux1 + 1, ez1 = uz1 + 1;
+        for (int tz = Math.Max(0, ez0) / TileSize; tz <= Math.Min(Depth - 1, ez1) / TileSize; tz++)
+            for (int tx = Math.Max(0, ex0) / TileSize; tx <= Math.Min(Width - 1, ex1) / TileSize; tx++)
+                foreach (int id in _tileNodes[tz * TilesX + tx])
+                {
+                    var n = _nodes[id];
+                    if (n.Stamp == stamp || n.X1 < ex0 || n.X0 > ex1 || n.Z1 < ez0 || n.Z0 > ez1) continue;
+                    LinkNode(id);
+                }
     }
 
-    /// <summary>The cut marks cells with their rectangle's place in the tile (−2, −3, ...); this gives them the node ids.</summary>
-    private void Renumber(int tile)
+    /// <summary>A part of a polygon kept as it is; its height range is the polygon's, which holds it.</summary>
+    private int AddBand(int x0, int z0, int x1, int z1, Node from)
     {
-        var ids = _tileNodes[tile];
-        TileBounds(tile, out int x0, out int z0, out int x1, out int z1);
+        _rects.Add(new Rect(x0, z0, x1, z1, from.MinY, from.MaxY));
+        return _rects.Count - 1;
+    }
+
+    /// <summary>
+    /// Lays every node's edges and box side by side in flat arrays, which is what the search reads: a polygon's
+    /// edges are then one run of memory instead of three objects. The arrays keep spare room and are reused.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void FlattenEdges()
+    {
+        int nodes = _nodes.Count;
+        int edges = 0;
+        for (int id = 0; id < nodes; id++) edges += _nodes[id].Edges.Count;
+        if (_edgeStart.Length < nodes + 1)
+        {
+            int size = nodes + nodes / 2 + 64;
+            _edgeStart = new int[size + 1];
+            _box = new SearchBox[size];
+        }
+        if (_edgeTo.Length < edges)
+        {
+            int size = edges + edges / 2 + 256;
+            _edgeTo = new int[size];
+            _edgeMid = new Vector3[size];
+        }
+        int e = 0;
+        float cs = CellSize;
+        for (int id = 0; id < nodes; id++)
+        {
+            _edgeStart[id] = e;
+            var node = _nodes[id];
+            _box[id] = new SearchBox(OriginX + node.X0 * cs, OriginZ + node.Z0 * cs, OriginX + (node.X1 + 1) * cs, OriginZ + (node.Z1 + 1) * cs,
+                node.MinY, node.MaxY);
+            foreach (var edge in node.Edges)
+            {
+                _edgeTo[e] = edge.To;
+                _edgeMid[e] = edge.Mid;
+                e++;
+            }
+        }
+        _edgeStart[nodes] = e;
+    }
+
+    /// <summary>The cut marks cells with their rectangle's place in its list (−2, −3, ...); this gives them the node ids.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Renumber(int x0, int z0, int x1, int z1, List<int> ids)
+    {
         for (int z = z0; z < z1; z++)
             for (int s = _columnStart[z * Width + x0], end = _columnStart[z * Width + x1]; s < end; s++)
             {
@@ -154,56 +264,45 @@ public sealed partial class NavMesh
             }
     }
 
-    internal void TileRange(int x0, int z0, int x1, int z1, List<int> output)
+    /// <summary>Sets the blocked flags of a region's cells from the obstacles; whether an open cell changed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool MarkBlocked(CellRect r, IReadOnlyList<ObstacleFootprint> footprints)
     {
-        x0 = Math.Clamp(x0, 0, Width - 1);
-        x1 = Math.Clamp(x1, 0, Width - 1);
-        z0 = Math.Clamp(z0, 0, Depth - 1);
-        z1 = Math.Clamp(z1, 0, Depth - 1);
-        for (int tz = z0 / TileSize; tz <= z1 / TileSize; tz++)
-            for (int tx = x0 / TileSize; tx <= x1 / TileSize; tx++)
-                output.Add(tz * TilesX + tx);
-    }
-
-    /// <summary>Sets the blocked flags of a tile's cells from the obstacles; whether an open cell changed.</summary>
-    private bool MarkBlocked(int tile, IReadOnlyList<ObstacleFootprint> footprints)
-    {
-        TileBounds(tile, out int x0, out int z0, out int x1, out int z1);
-        _blockedBefore.Clear();
-        for (int z = z0; z < z1; z++)
-            for (int s = _columnStart[z * Width + x0], end = _columnStart[z * Width + x1]; s < end; s++)
-            {
-                _blockedBefore.Add(_blocked[s]);
-                _blocked[s] = false;
-            }
-        float radius = Settings.AgentRadius;
-        float height = Settings.AgentHeight;
+        _near.Clear();
         for (int f = 0; f < footprints.Count; f++)
         {
             var fp = footprints[f];
-            if (!fp.Active) continue;
-            int fx0 = Math.Max(x0, fp.X0), fx1 = Math.Min(x1 - 1, fp.X1);
-            int fz0 = Math.Max(z0, fp.Z0), fz1 = Math.Min(z1 - 1, fp.Z1);
-            for (int z = fz0; z <= fz1; z++)
+            if (fp.Active && fp.X1 >= r.X0 && fp.X0 <= r.X1 && fp.Z1 >= r.Z0 && fp.Z0 <= r.Z1) _near.Add(fp);
+        }
+        float radius = Settings.AgentRadius;
+        float height = Settings.AgentHeight;
+        bool changed = false;
+        for (int z = r.Z0; z <= r.Z1; z++)
+        {
+            float cz = OriginZ + (z + 0.5f) * CellSize;
+            for (int x = r.X0; x <= r.X1; x++)
             {
-                float cz = OriginZ + (z + 0.5f) * CellSize;
-                for (int x = fx0; x <= fx1; x++)
+                int c = z * Width + x;
+                int first = _columnStart[c], end = _columnStart[c + 1];
+                if (first == end) continue;
+                float cx = OriginX + (x + 0.5f) * CellSize;
+                for (int s = first; s < end; s++)
                 {
-                    int c = z * Width + x;
-                    int first = _columnStart[c], end = _columnStart[c + 1];
-                    if (first == end) continue;
-                    float cx = OriginX + (x + 0.5f) * CellSize;
-                    if (!fp.Covers(cx, cz, radius)) continue;
-                    for (int s = first; s < end; s++)
-                        if (fp.MaxY >= _y[s] - 0.1f && fp.MinY <= _y[s] + height) _blocked[s] = true;
+                    bool blocked = false;
+                    float y = _y[s];
+                    foreach (var fp in _near)
+                    {
+                        if (x < fp.X0 || x > fp.X1 || z < fp.Z0 || z > fp.Z1 || fp.MaxY < y - 0.1f || fp.MinY > y + height) continue;
+                        if (!fp.Covers(cx, cz, radius)) continue;
+                        blocked = true;
+                        break;
+                    }
+                    if (blocked == _blocked[s]) continue;
+                    _blocked[s] = blocked;
+                    if (_open[s]) changed = true;
                 }
             }
         }
-        bool changed = false;
-        int k = 0;
-        for (int z = z0; z < z1; z++)
-            for (int s = _columnStart[z * Width + x0], end = _columnStart[z * Width + x1]; s < end; s++, k++)
-                if (_blockedBefore[k] != _blocked[s] && _open[s]) changed = true;
         return changed;
     }
 
@@ -217,21 +316,16 @@ public sealed partial class NavMesh
     }
 
     /// <summary>
-    /// Greedy cut of a tile's free cells into rectangles: grow along +x, then add rows along +z while they fit. Cells
-    /// are marked with their rectangle's place in the list (−2 for the first); <see cref="Renumber"/> makes that an id.
+    /// Greedy cut of the free cells of a region (x0..x1, z0..z1, ends excluded) into rectangles. From each free cell in
+    /// row order it grows two candidates, along +x then row by row along +z, and along +z then column by column along
+    /// +x, and keeps the larger. Cells are marked with their rectangle's place in the list (−2 for the first);
+    /// <see cref="Renumber"/> makes that an id.
     /// </summary>
-    private void CutRects(int tile, List<Rect> output, int[] rowA, int[] rowB)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void CutRegion(int x0, int z0, int x1, int z1, List<Rect> output, int[] rowA, int[] rowB)
     {
-        TileBounds(tile, out int x0, out int z0, out int x1, out int z1);
         var columnStart = _columnStart;
-        var conn = _conn;
-        var nodeOf = _nodeOf;
         int width = Width;
-        for (int z = z0; z < z1; z++)
-        {
-            int from = columnStart[z * width + x0], to = columnStart[z * width + x1];
-            Array.Fill(nodeOf, -1, from, to - from);
-        }
 
         for (int z = z0; z < z1; z++)
         {
@@ -241,59 +335,93 @@ public sealed partial class NavMesh
                 for (int s = columnStart[c]; s < columnStart[c + 1]; s++)
                 {
                     if (!IsFree(s)) continue;
-                    int mark = -2 - output.Count;
-                    int w = 1;
-                    rowA[0] = s;
-                    nodeOf[s] = mark;
-                    float minY = _y[s], maxY = _y[s];
-                    for (int cur = s; x + w < x1; w++)
+                    Grow(s, c, x1 - x, z1 - z, 2, 1, rowA, rowB, out int wa, out int ha);
+                    Grow(s, c, z1 - z, x1 - x, 1, 2, rowA, rowB, out int hb, out int wb);
+                    int w = wa, h = ha;
+                    if (wb * hb > wa * ha)
                     {
-                        uint layer = (conn[cur] >> 16) & 0xFF;
-                        if (layer == 0xFF) break;
-                        int n = columnStart[c + w] + (int)layer;
-                        if (!IsFree(n)) break;
-                        rowA[w] = n;
-                        nodeOf[n] = mark;
-                        minY = MathF.Min(minY, _y[n]);
-                        maxY = MathF.Max(maxY, _y[n]);
-                        cur = n;
+                        w = wb;
+                        h = hb;
                     }
-                    int h = 1;
-                    while (z + h < z1)
-                    {
-                        bool fits = true;
-                        int rowColumn = c + h * width;
-                        for (int i = 0; i < w; i++)
-                        {
-                            uint layer = (conn[rowA[i]] >> 8) & 0xFF;
-                            if (layer == 0xFF)
-                            {
-                                fits = false;
-                                break;
-                            }
-                            int up = columnStart[rowColumn + i] + (int)layer;
-                            if (!IsFree(up) || (i > 0 && ((conn[rowB[i - 1]] >> 16) & 0xFF) != up - columnStart[rowColumn + i]))
-                            {
-                                fits = false;
-                                break;
-                            }
-                            rowB[i] = up;
-                        }
-                        if (!fits) break;
-                        for (int i = 0; i < w; i++)
-                        {
-                            int up = rowB[i];
-                            nodeOf[up] = mark;
-                            minY = MathF.Min(minY, _y[up]);
-                            maxY = MathF.Max(maxY, _y[up]);
-                        }
-                        (rowA, rowB) = (rowB, rowA);
-                        h++;
-                    }
-                    output.Add(new Rect(x, z, x + w - 1, z + h - 1, minY, maxY));
+                    output.Add(Mark(s, c, w, h, -2 - output.Count));
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Grows a rectangle of free, mutually joined cells from cell s (column c): first a line in direction
+    /// <paramref name="along"/> (+x is 2, +z is 1; at most <paramref name="maxLength"/> cells), then whole lines
+    /// beside it in direction <paramref name="across"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Grow(int s, int c, int maxLength, int maxLines, int along, int across, int[] line, int[] next, out int length, out int lines)
+    {
+        var conn = _conn;
+        var columnStart = _columnStart;
+        int alongStride = along == 2 ? 1 : Width;
+        int acrossStride = across == 2 ? 1 : Width;
+        int alongShift = along * 8, acrossShift = across * 8;
+        length = 1;
+        line[0] = s;
+        for (int cur = s; length < maxLength; length++)
+        {
+            uint layer = (conn[cur] >> alongShift) & 0xFF;
+            if (layer == 0xFF) break;
+            int n = columnStart[c + length * alongStride] + (int)layer;
+            if (!IsFree(n)) break;
+            line[length] = n;
+            cur = n;
+        }
+        lines = 1;
+        while (lines < maxLines)
+        {
+            int lineColumn = c + lines * acrossStride;
+            bool fits = true;
+            for (int i = 0; i < length; i++)
+            {
+                uint layer = (conn[line[i]] >> acrossShift) & 0xFF;
+                if (layer == 0xFF)
+                {
+                    fits = false;
+                    break;
+                }
+                int first = columnStart[lineColumn + i * alongStride];
+                int n = first + (int)layer;
+                if (!IsFree(n) || (i > 0 && ((conn[next[i - 1]] >> alongShift) & 0xFF) != n - first))
+                {
+                    fits = false;
+                    break;
+                }
+                next[i] = n;
+            }
+            if (!fits) break;
+            (line, next) = (next, line);
+            lines++;
+        }
+    }
+
+    /// <summary>Marks the w × h cells from cell s (column c) along +x and +z, and gives their rectangle.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private Rect Mark(int s, int c, int w, int h, int mark)
+    {
+        float minY = float.MaxValue, maxY = float.MinValue;
+        int rowStart = s;
+        for (int j = 0; j < h; j++)
+        {
+            int cur = rowStart;
+            int rowColumn = c + j * Width;
+            for (int i = 0; i < w; i++)
+            {
+                _nodeOf[cur] = mark;
+                minY = MathF.Min(minY, _y[cur]);
+                maxY = MathF.Max(maxY, _y[cur]);
+                if (i + 1 < w) cur = _columnStart[rowColumn + i + 1] + (int)((_conn[cur] >> 16) & 0xFF);
+            }
+            if (j + 1 < h) rowStart = _columnStart[rowColumn + Width] + (int)((_conn[rowStart] >> 8) & 0xFF);
+        }
+        int x = c % Width, z = c / Width;
+        return new Rect(x, z, x + w - 1, z + h - 1, minY, maxY);
     }
 
     private int NewNode(int tile, Rect rect)
@@ -326,6 +454,7 @@ public sealed partial class NavMesh
         node.Generation++;
         node.Tile = tile;
         node.Links.Clear();
+        node.Edges.Clear();
         PolygonCount++;
         return id;
     }
@@ -337,6 +466,7 @@ public sealed partial class NavMesh
         node.Alive = false;
         node.Generation++;
         node.Links.Clear();
+        node.Edges.Clear();
         _freeNodes.Push(id);
         PolygonCount--;
     }
@@ -347,10 +477,12 @@ public sealed partial class NavMesh
     }
 
     /// <summary>Finds the runs of each side whose cells join cells of one other node: one portal per run.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void LinkNode(int id)
     {
         var node = _nodes[id];
         node.Links.Clear();
+        node.Edges.Clear();
         for (int dir = 0; dir < 4; dir++)
         {
             bool alongZ = dir is 0 or 2;
@@ -378,7 +510,12 @@ public sealed partial class NavMesh
                     lastY = y;
                     continue;
                 }
-                if (runNode >= 0) node.Links.Add(MakeLink(runNode, dir, fixedCoord, runStart, i - 1, startY, lastY));
+                if (runNode >= 0)
+                {
+                    var link = MakeLink(runNode, dir, fixedCoord, runStart, i - 1, startY, lastY);
+                    node.Links.Add(link);
+                    node.Edges.Add(new Edge(runNode, link.Mid));
+                }
                 runNode = other;
                 runStart = i;
                 startY = lastY = y;

@@ -7,16 +7,11 @@ public sealed partial class NavMesh
     private const int NearestRing = 40;
 
     // A* state per node, stamped by search so nothing is cleared between searches.
-    private float[] _g = [];
-    private int[] _parent = [];
-    private int[] _parentLink = [];
-    private Vector3[] _entry = [];
-    private int[] _seen = [];
-    private int[] _closed = [];
+    private SearchState[] _state = [];
     private int _search;
 
     // A slightly greedy search: it counts the distance still to go 1.2 times. On the benchmark level this visits a
-    // sixth fewer polygons for paths 0.2 % longer, and the funnel straightens what remains.
+    // eighth fewer polygons for paths 0.2 % longer, and the funnel straightens what remains.
     private const float HeuristicWeight = 1.2f;
     private float[] _heapKey = new float[256];
     private int[] _heapNode = new int[256];
@@ -213,49 +208,50 @@ public sealed partial class NavMesh
 
         int search = ++_search;
         _heapCount = 0;
-        _seen[startNode] = search;
-        _g[startNode] = 0;
-        _parent[startNode] = -1;
-        _parentLink[startNode] = -1;
-        _entry[startNode] = start;
+        _state[startNode] = new SearchState { Seen = search, Parent = -1, ParentLink = -1, Entry = start };
         Push(startNode, Vector3.Distance(start, goal));
         int reached = -1;
         int bestNode = startNode;
-        float bestH = RectDistance2(_nodes[startNode], goal);
+        float bestH = _box[startNode].Distance2(goal);
+        var state = _state;
+        var edgeStart = _edgeStart;
+        var edgeTo = _edgeTo;
+        var edgeMid = _edgeMid;
+        var box = _box;
 
         while (_heapCount > 0)
         {
             int u = Pop();
-            if (_closed[u] == search) continue;
-            _closed[u] = search;
+            ref var su = ref _state[u];
+            if (su.Closed == search) continue;
+            su.Closed = search;
             if (u == goalNode)
             {
                 reached = u;
                 break;
             }
-            var node = _nodes[u];
-            float h = RectDistance2(node, goal);
+            float h = box[u].Distance2(goal);
             if (h < bestH)
             {
                 bestH = h;
                 bestNode = u;
             }
-            var entry = _entry[u];
-            float gu = _g[u];
-            var links = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(node.Links);
-            for (int i = 0; i < links.Length; i++)
+            var entry = su.Entry;
+            float gu = su.G;
+            int first = edgeStart[u], last = edgeStart[u + 1];
+            for (int e = first; e < last; e++)
             {
-                ref readonly var link = ref links[i];
-                int v = link.To;
-                if (_closed[v] == search) continue;
-                var mid = link.Mid;
+                int v = edgeTo[e];
+                ref var sv = ref state[v];
+                if (sv.Closed == search) continue;
+                var mid = edgeMid[e];
                 float g = gu + Vector3.Distance(entry, mid);
-                if (_seen[v] == search && g >= _g[v]) continue;
-                _seen[v] = search;
-                _g[v] = g;
-                _parent[v] = u;
-                _parentLink[v] = i;
-                _entry[v] = mid;
+                if (sv.Seen == search && g >= sv.G) continue;
+                sv.Seen = search;
+                sv.G = g;
+                sv.Parent = u;
+                sv.ParentLink = e - first;
+                sv.Entry = mid;
                 Push(v, g + HeuristicWeight * Vector3.Distance(mid, goal));
             }
         }
@@ -276,10 +272,10 @@ public sealed partial class NavMesh
 
         // Walk back to the start: corridor and portals, in reverse, then turned round.
         _links.Clear();
-        for (int v = endNode; v >= 0; v = _parent[v])
+        for (int v = endNode; v >= 0; v = _state[v].Parent)
         {
             corridor.Add(v);
-            if (_parent[v] >= 0) _links.Add(_parentLink[v]);
+            if (_state[v].Parent >= 0) _links.Add(_state[v].ParentLink);
         }
         corridor.Reverse();
         _links.Reverse();
@@ -287,16 +283,6 @@ public sealed partial class NavMesh
         return true;
     }
 
-    private float RectDistance2(Node node, Vector3 p)
-    {
-        float cs = CellSize;
-        float x0 = OriginX + node.X0 * cs, x1 = OriginX + (node.X1 + 1) * cs;
-        float z0 = OriginZ + node.Z0 * cs, z1 = OriginZ + (node.Z1 + 1) * cs;
-        float dx = p.X < x0 ? x0 - p.X : p.X > x1 ? p.X - x1 : 0;
-        float dz = p.Z < z0 ? z0 - p.Z : p.Z > z1 ? p.Z - z1 : 0;
-        float dy = p.Y < node.MinY ? node.MinY - p.Y : p.Y > node.MaxY ? p.Y - node.MaxY : 0;
-        return dx * dx + dz * dz + dy * dy;
-    }
 
     /// <summary>The string-pulling funnel over the corridor's portals (shrunk by half a cell at each end).</summary>
     private void Funnel(Vector3 start, Vector3 end, List<int> corridor, List<Vector3> corners)
@@ -402,15 +388,9 @@ public sealed partial class NavMesh
     private void EnsureSearchCapacity()
     {
         int n = _nodes.Count;
-        if (_g.Length >= n) return;
+        if (_state.Length >= n) return;
         // Room to spare: obstacles add a few polygons now and then, and a search should not allocate for them.
-        int size = Math.Max(n + n / 2 + 64, _g.Length * 2);
-        Array.Resize(ref _g, size);
-        Array.Resize(ref _parent, size);
-        Array.Resize(ref _parentLink, size);
-        Array.Resize(ref _entry, size);
-        Array.Resize(ref _seen, size);
-        Array.Resize(ref _closed, size);
+        Array.Resize(ref _state, Math.Max(n + n / 2 + 64, _state.Length * 2));
     }
 
     private void Push(int node, float key)
@@ -464,4 +444,15 @@ public enum NavPathStatus
     None,
     Complete,
     Partial,
+}
+
+/// <summary>What one search knows of a polygon; stamped with the search, so nothing is cleared between searches.</summary>
+internal struct SearchState
+{
+    public int Seen;
+    public int Closed;
+    public float G;
+    public int Parent;
+    public int ParentLink;
+    public Vector3 Entry;
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Stillhouse.Platform;
 
@@ -11,8 +12,8 @@ namespace Stillhouse.Platform;
 ///    height of free space above it is dropped;
 /// 3. the remaining tops become cells, joined to the cell beside them when the step between them is within the step
 ///    height and the free space they share is as tall as the agent;
-/// 4. a cell is kept when its centre lies at least the agent radius from every cell centre it is not joined to
-///    (walls, drops, steps too high), by a Euclidean distance transform in two sweeps (8SSEDT);
+/// 4. a cell is kept when its centre lies the agent radius (less a fraction of a cell) from every cell centre it is
+///    not joined to (walls, drops, steps too high), by a Euclidean distance transform in two sweeps (8SSEDT);
 /// 5. the kept cells are cut, tile by tile, into rectangles of mutually joined cells: the polygons of the mesh. Shared
 ///    rectangle edges are the portals an A* search crosses; a funnel pass pulls the path straight through them.
 /// Obstacles block cells at run time and only their tiles are cut again. Steps 1 to 5 work on bands of rows or on
@@ -151,7 +152,7 @@ public sealed partial class NavMesh
 
         // A low obstacle on a walkable top (a step, a kerb) is climbed onto, so its top counts as walkable too.
         // Each band counts its columns' cells (kept in columnStart for now), then a running sum places them.
-        Parallel.For(0, bands.Length, b =>
+        Parallel.For(0, bands.Length, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (b) =>
         {
             var field = bands[b];
             var head = field.Head;
@@ -191,7 +192,7 @@ public sealed partial class NavMesh
         var y = new float[count];
         var ceil = new float[count];
         var spanColumn = new int[count];
-        Parallel.For(0, bands.Length, b =>
+        Parallel.For(0, bands.Length, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (b) =>
         {
             var field = bands[b];
             var head = field.Head;
@@ -219,7 +220,7 @@ public sealed partial class NavMesh
         // Each cell finds its own joins, so rows are independent. Two cells of a column cannot both join one
         // neighbour: they would need to be within a step of each other and yet an agent's height apart.
         var conn = new uint[count];
-        Parallel.For(0, (depth + 63) / 64, band =>
+        Parallel.For(0, (depth + 63) / 64, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (band) =>
         {
             int zEnd = Math.Min(depth, (band + 1) * 64);
             for (int z = band * 64; z < zEnd; z++)
@@ -242,6 +243,7 @@ public sealed partial class NavMesh
             }
         });
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         uint Join(uint packed, float ys, float cs, int nc, int dir)
         {
             int first = columnStart[nc], last = columnStart[nc + 1];
@@ -275,7 +277,7 @@ public sealed partial class NavMesh
         var near = new bool[blocksX * blocksZ];
         const int bandRows = 64;
         int bands = (depth + bandRows - 1) / bandRows;
-        Parallel.For(0, bands, band =>
+        Parallel.For(0, bands, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (band) =>
         {
             int zEnd = Math.Min(depth, (band + 1) * bandRows);
             for (int z = band * bandRows; z < zEnd; z++)
@@ -297,11 +299,14 @@ public sealed partial class NavMesh
             }
         });
 
-        float r = Settings.AgentRadius / CellSize - 1e-3f;
+        // Distances run between cell centres, and a wall's cells reach up to half a cell's diagonal past its face, so
+        // the test allows 0.45 of a cell less than the radius: a doorway one cell wider than the agent (0.9 m for a
+        // 0.4 m radius on 0.1 m cells) then stays open at any angle to the grid.
+        float r = Settings.AgentRadius / CellSize - 0.45f;
         float r2 = r * r;
         int margin = reach + 4;
         var openCounts = new int[bands];
-        Parallel.For(0, bands, band =>
+        Parallel.For(0, bands, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (band) =>
         {
             int z0 = band * bandRows, z1 = Math.Min(depth, z0 + bandRows);
             int zA = Math.Max(0, z0 - margin), zB = Math.Min(depth, z1 + margin);
@@ -327,6 +332,7 @@ public sealed partial class NavMesh
         private readonly short[] _seedZ = new short[endSpan - baseSpan];
         public readonly int[] Dist = new int[endSpan - baseSpan];
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Run(int zA, int zB, bool[] near, int blockCells, int blocksX)
         {
             var dist = Dist;
@@ -427,7 +433,7 @@ public sealed partial class NavMesh
         }
 
         /// <summary>The neighbour of cell s towards column nc, or −1 when there is none or it lies outside these rows.</summary>
-        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private int Nb(int s, int nc, int dir)
         {
             if (s < 0) return -1;
@@ -437,7 +443,7 @@ public sealed partial class NavMesh
             return t >= baseSpan && t < endSpan ? t : -1;
         }
 
-        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private void Relax(int s, int x, int z, int from)
         {
             if (from < 0) return;

@@ -26,29 +26,28 @@ public sealed class NavObstacle : Behaviour
 
     protected override void OnDisabled() => NavigationSystem.Of(SceneObject.Engine).Unregister(this);
 
-    /// <summary>Recomputes the footprint; if the box moved, adds the tiles it left and entered.</summary>
-    internal void Refresh(NavMesh mesh, List<int> dirtyTiles)
+    /// <summary>Recomputes the footprint; if the box moved, adds the cells it left and entered.</summary>
+    internal void Refresh(NavMesh mesh, List<NavMesh.CellRect> dirty)
     {
         Span<Vector3> corners = stackalloc Vector3[8];
         if (!Corners(corners))
         {
-            Release(mesh, dirtyTiles);
+            Release(mesh, dirty);
             return;
         }
         bool sameMesh = ReferenceEquals(mesh, _seenMesh);
         var fp = _footprint;
         if (sameMesh && fp.Active && !fp.Differs(corners)) return;
-        if (sameMesh && fp.Active) mesh.TileRange(fp.X0, fp.Z0, fp.X1, fp.Z1, dirtyTiles);
+        if (sameMesh && fp.Active) dirty.Add(fp.Cells);
         _seenMesh = mesh;
         fp.Set(corners, mesh);
-        mesh.TileRange(fp.X0, fp.Z0, fp.X1, fp.Z1, dirtyTiles);
+        dirty.Add(fp.Cells);
     }
 
-    /// <summary>The tiles it covered, when it stops blocking.</summary>
-    internal void Release(NavMesh? mesh, List<int> dirtyTiles)
+    /// <summary>The cells it covered, when it stops blocking.</summary>
+    internal void Release(NavMesh? mesh, List<NavMesh.CellRect> dirty)
     {
-        if (mesh is not null && ReferenceEquals(mesh, _seenMesh) && _footprint.Active)
-            mesh.TileRange(_footprint.X0, _footprint.Z0, _footprint.X1, _footprint.Z1, dirtyTiles);
+        if (mesh is not null && ReferenceEquals(mesh, _seenMesh) && _footprint.Active) dirty.Add(_footprint.Cells);
         _footprint.Active = false;
         _seenMesh = null;
     }
@@ -99,6 +98,8 @@ internal sealed class ObstacleFootprint
     private readonly Vector2[] _hull = new Vector2[17];
     private readonly Vector2[] _points = new Vector2[8];
     private readonly Vector3[] _corners = new Vector3[8];
+    private readonly Vector2[] _normal = new Vector2[17];
+    private readonly float[] _offset = new float[17];
 
     public int HullCount { get; private set; }
     public float MinY { get; private set; }
@@ -108,6 +109,7 @@ internal sealed class ObstacleFootprint
     public int X1 { get; private set; }
     public int Z1 { get; private set; }
     public bool Active { get; set; }
+    public NavMesh.CellRect Cells => new(X0, Z0, X1, Z1);
 
     public bool Differs(ReadOnlySpan<Vector3> corners)
     {
@@ -135,6 +137,14 @@ internal sealed class ObstacleFootprint
         MinY = minY;
         MaxY = maxY;
         HullCount = ConvexHull(_points, _hull);
+        for (int i = 0; i < HullCount; i++)
+        {
+            var ab = _hull[i + 1 == HullCount ? 0 : i + 1] - _hull[i];
+            float len = ab.Length();
+            // Outward normals of a counter-clockwise hull; a two-point hull has its segment's two sides.
+            _normal[i] = len > 0 ? new Vector2(ab.Y, -ab.X) / len : Vector2.Zero;
+            _offset[i] = Vector2.Dot(_normal[i], _hull[i]);
+        }
         float r = mesh.Settings.AgentRadius, cs = mesh.CellSize;
         X0 = (int)MathF.Floor((minX - r - mesh.OriginX) / cs);
         X1 = (int)MathF.Floor((maxX + r - mesh.OriginX) / cs);
@@ -150,20 +160,26 @@ internal sealed class ObstacleFootprint
         int n = HullCount;
         if (n == 0) return false;
         if (n == 1) return Vector2.DistanceSquared(p, _hull[0]) < radius * radius;
-        bool inside = n >= 3;
+        // Signed distances to the edge lines: far outside one of them, or inside all, settles it at once.
+        float farthest = float.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            float d = Vector2.Dot(_normal[i], p) - _offset[i];
+            if (d >= radius) return false;
+            farthest = MathF.Max(farthest, d);
+        }
+        if (n >= 3 && farthest <= 0) return true;
         float best = float.MaxValue;
         for (int i = 0; i < n; i++)
         {
             var a = _hull[i];
-            var b = _hull[(i + 1) % n];
-            var ab = b - a;
+            var ab = _hull[i + 1 == n ? 0 : i + 1] - a;
             var ap = p - a;
-            if (ab.X * ap.Y - ab.Y * ap.X < 0) inside = false;
             float len2 = ab.LengthSquared();
             float t = len2 > 0 ? Math.Clamp(Vector2.Dot(ap, ab) / len2, 0, 1) : 0;
             best = MathF.Min(best, Vector2.DistanceSquared(p, a + ab * t));
         }
-        return inside || best < radius * radius;
+        return best < radius * radius;
     }
 
     /// <summary>Andrew's monotone chain, counter-clockwise; sorts <paramref name="points"/> in place.</summary>

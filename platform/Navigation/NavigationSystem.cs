@@ -11,7 +11,7 @@ public sealed class NavigationSystem(Engine engine) : IEngineSystem
     private readonly List<NavAgent?> _agents = [];
     private readonly List<NavObstacle> _obstacles = [];
     private readonly List<ObstacleFootprint> _footprints = [];
-    private readonly List<int> _dirtyTiles = [];
+    private readonly List<NavMesh.CellRect> _dirty = [];
     private readonly List<Vector3> _scratch = [];
     private bool _walking;
     private bool _holes;
@@ -60,7 +60,7 @@ public sealed class NavigationSystem(Engine engine) : IEngineSystem
         var mesh = sources.Count == 0 ? null : NavMesh.Bake(Settings, sources);
         if (mesh is not null && mesh.OpenCellCount == 0) mesh = null;
         Mesh = mesh;
-        _dirtyTiles.Clear();
+        _dirty.Clear();
         if (mesh is not null)
         {
             engine.Log.Write($"Navigation: baked {mesh.OpenCellCount} cells in {mesh.PolygonCount} polygons in {mesh.BakeTime.TotalMilliseconds:0.0} ms");
@@ -145,17 +145,17 @@ public sealed class NavigationSystem(Engine engine) : IEngineSystem
     {
         int i = _obstacles.IndexOf(obstacle);
         if (i < 0) return;
-        obstacle.Release(Mesh, _dirtyTiles);
+        obstacle.Release(Mesh, _dirty);
         _obstacles.RemoveAt(i);
         _footprints.RemoveAt(i);
     }
 
     private void ApplyObstacles(NavMesh mesh)
     {
-        for (int i = 0; i < _obstacles.Count; i++) _obstacles[i].Refresh(mesh, _dirtyTiles);
-        if (_dirtyTiles.Count == 0) return;
-        mesh.RebuildTiles(_dirtyTiles, _footprints);
-        _dirtyTiles.Clear();
+        for (int i = 0; i < _obstacles.Count; i++) _obstacles[i].Refresh(mesh, _dirty);
+        if (_dirty.Count == 0) return;
+        mesh.Rebuild(_dirty, _footprints);
+        _dirty.Clear();
     }
 
     private static bool UnderObstacle(SceneObject obj)

@@ -48,6 +48,35 @@ public class NavAgentTests
         }
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.037f, 0f)]
+    [InlineData(0f, 18f)]
+    [InlineData(0.05f, 27f)]
+    [InlineData(0.021f, 45f)]
+    [InlineData(0.08f, 63f)]
+    public void A_doorway_of_0_9_m_lets_the_agent_through_whatever_its_place_and_angle_on_the_grid(float offset, float yaw)
+    {
+        // A wall through (6 + offset, 4 + offset) turned by yaw, with a 0.9 m gap in the middle, longer than the floor.
+        var centre = new Vector3(6 + offset, 1.5f, 4 + offset);
+        var along = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * Rotations.DegToRad));
+        var across = new Vector3(along.Z, 0, -along.X);
+        var engine = NavFixtures.Load(() =>
+        {
+            NavFixtures.Ground(24, 16, 6, 4);
+            NavFixtures.Box("wall.a", centre - along * (0.45f + 8), new Vector3(0.2f, 3, 16), yaw: yaw);
+            NavFixtures.Box("wall.b", centre + along * (0.45f + 8), new Vector3(0.2f, 3, 16), yaw: yaw);
+        });
+        var from = (centre - across * 3) with { Y = 0 };
+        var to = (centre + across * 3) with { Y = 0 };
+        var corners = new List<Vector3>();
+        Assert.Equal(NavPathStatus.Complete, NavFixtures.Navigation(engine).Mesh!.CalculatePath(from, to, corners));
+        Assert.True(Vector3.Distance(to, corners[^1]) < 0.01f);
+        float length = 0;
+        for (int i = 1; i < corners.Count; i++) length += Vector3.Distance(corners[i - 1], corners[i]);
+        Assert.InRange(length, 6f, 7f); // through the gap: round a wall end would be over 16 m
+    }
+
     [Fact]
     public void An_agent_walks_round_an_obstacle_that_appears_on_its_way()
     {

@@ -9,10 +9,11 @@ internal static class NavFixtures
 {
     public const float Floor2 = 3f;
 
-    public static SceneObject Box(string name, Vector3 center, Vector3 size, SceneObject? parent = null)
+    public static SceneObject Box(string name, Vector3 center, Vector3 size, SceneObject? parent = null, float yaw = 0)
     {
         var o = new SceneObject(name, parent);
         o.Transform.Position = center;
+        o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * Rotations.DegToRad);
         o.Add<BoxCollider>(b => b.Size = size);
         return o;
     }
