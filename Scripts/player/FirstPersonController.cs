@@ -17,7 +17,7 @@ namespace Stillhouse.Scripts;
 /// HorizontalBobRange 0.05, VerticalBobRange 0.06, VerticaltoHorizontalRatio 2 (one dip per footstep),
 /// and a landing dip of BobDuration 0.15, BobAmount 0.1.
 /// </remarks>
-public class FirstPersonController : Behaviour
+public class FirstPersonController : Behaviour, ILookState
 {
     private const float RunSpeedDivisor = 1.2f;
     private const float GroundProbeLength = 2.0f;
@@ -174,6 +174,9 @@ public class FirstPersonController : Behaviour
     }
 
     private void RotateView() => m_MouseLook.LookRotation(Transform, m_Camera.Transform);
+
+    /// <summary>The view was turned from outside (a script's aim): look on from there.</summary>
+    public void SyncLook() => m_MouseLook.SyncTargets(Transform, m_Camera.Transform);
 
     protected override void PhysicsStep()
     {

@@ -33,6 +33,13 @@ public class MouseLook
         YSensitivity = sensivitySlider.Value;
     }
 
+    /// <summary>Takes the current rotations as the look's targets, leaving the slider alone.</summary>
+    public void SyncTargets(Transform character, Transform camera)
+    {
+        m_CharacterTargetRot = character.LocalRotation;
+        m_CameraTargetRot = camera.LocalRotation;
+    }
+
     public void LookRotation(Transform character, Transform camera)
     {
         XSensitivity = sensivitySlider.Value;

@@ -256,6 +256,8 @@ internal sealed class ScriptRunner
         if (player is null || camera is null) return $"cannot aim at {c.Target}: the scene has no \"Player\" with a \"Main Camera\"";
         var point = target.Get<Collider>() is { } collider ? collider.Bounds.Center : target.Transform.Position;
         ViewAim.Aim(player.Transform, camera.Transform, point);
+        foreach (var b in player.Behaviours)
+            if (b is ILookState look && !b.IsDestroyed) look.SyncLook();
         return null;
     }
 
