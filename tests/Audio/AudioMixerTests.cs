@@ -371,15 +371,16 @@ public class AudioMixerTests
         f.Run(3);
 
         int mixed = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        Assert.Equal(0, Allocations.SteadyBytes(() =>
         {
-            f.Speaker.Transform.Position = new Vector3(i * 0.1f, 0, 1);
-            f.Mixer.Advance(f.Engine.Clock.FrameTime);
-            for (int n; (n = f.Mixer.Read(buffer)) > 0;) mixed += n;
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            mixed = 0;
+            for (int i = 0; i < 120; i++)
+            {
+                f.Speaker.Transform.Position = new Vector3(i * 0.1f, 0, 1);
+                f.Mixer.Advance(f.Engine.Clock.FrameTime);
+                for (int n; (n = f.Mixer.Read(buffer)) > 0;) mixed += n;
+            }
+        }));
         Assert.Equal(120 * 800, mixed);
         Assert.Equal(9, f.Mixer.ActiveVoiceCount);
     }

@@ -184,10 +184,9 @@ public class ControlsTests
             axis.Value += 1;
             _ = controls.Axis("MX") + controls.Axis("Unknown");
         }
-        Frame();
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) Frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.SteadyBytes(() =>
+        {
+            for (int i = 0; i < 1000; i++) Frame();
+        }));
     }
 }

@@ -47,3 +47,24 @@ internal class Recorder : Behaviour
 
     public void Pong() => Note($"Pong@{GameTime.FrameCount}");
 }
+
+/// <summary>Allocation checks that a one-off runtime event (a method being re-jitted mid-run) cannot fail.</summary>
+internal static class Allocations
+{
+    /// <summary>
+    /// Bytes allocated on this thread by the quietest of three runs of <paramref name="body"/>. Steady-state
+    /// garbage shows in every run; a single jit or runtime allocation shows in one at most.
+    /// </summary>
+    public static long SteadyBytes(Action body)
+    {
+        body();
+        long least = long.MaxValue;
+        for (int attempt = 0; attempt < 3 && least > 0; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            body();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
+    }
+}

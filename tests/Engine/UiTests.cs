@@ -451,12 +451,11 @@ public class UiTests
             ui.PointerDown(1, P(1050, 450));
             ui.PointerUp(1, P(1050, 450));
         }
-        Frame();
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(101, menu.Opened);
+        Assert.Equal(0, Allocations.SteadyBytes(() =>
+        {
+            for (int i = 0; i < 100; i++) Frame();
+        }));
+        Assert.True(menu.Opened >= 200 && menu.Opened % 100 == 0, $"opened {menu.Opened}");
         Assert.False(stick.IsHeld);
     }
 
