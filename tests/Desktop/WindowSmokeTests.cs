@@ -293,8 +293,9 @@ public sealed class WindowSmokeTests(WindowFixture window) : IClassFixture<Windo
         static int Count(FrameCapture f, Func<byte, byte, byte, bool> match)
         {
             int n = 0;
-            for (int y = 120; y < f.Height; y += 2)
-                for (int x = 0; x < f.Width; x += 2)
+            // Every pixel: the outlines are one pixel wide, and a sparser grid would count them by parity.
+            for (int y = 240; y < f.Height; y++)
+                for (int x = 0; x < f.Width; x++)
                 {
                     var (r, g, b) = f.Pixel(x, y);
                     if (match(r, g, b)) n++;
@@ -317,8 +318,9 @@ public sealed class WindowSmokeTests(WindowFixture window) : IClassFixture<Windo
             var debug = window.Host.Renderer.LastCapture!;
 
             Assert.Equal(0, Count(plain, Cyan));
-            Assert.True(Count(debug, Cyan) > 200, $"{Count(debug, Cyan)} pixels of navigation mesh outline");
-            Assert.True(Count(debug, Yellow) > 40, $"{Count(debug, Yellow)} pixels of the agent's path");
+            // Below the overlay's text: at least the mesh's outer edges and most of the agent's diagonal path.
+            Assert.True(Count(debug, Cyan) > 600, $"{Count(debug, Cyan)} pixels of navigation mesh outline");
+            Assert.True(Count(debug, Yellow) > 200, $"{Count(debug, Yellow)} pixels of the agent's path");
         }
         finally
         {
