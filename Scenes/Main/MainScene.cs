@@ -1,6 +1,5 @@
 using System.Numerics;
 using Stillhouse.Content.Audio;
-using Stillhouse.Content.Effects;
 using Stillhouse.Content.Geometry;
 using Stillhouse.Content.Prefabs;
 using Stillhouse.Platform;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Stillhouse.Content.Effects;
 using Stillhouse.Content.Sprites;
 using Stillhouse.Platform;
 using Stillhouse.Scripts;

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Reflection;
 using Stillhouse.Content;
 using Stillhouse.Content.Audio;
-using Stillhouse.Content.Effects;
 using Stillhouse.Content.Main;
 using Stillhouse.Content.Prefabs;
 using Stillhouse.Platform;

@@ -1,6 +1,6 @@
 using Stillhouse.Platform;
 
-namespace Stillhouse.Content.Effects;
+namespace Stillhouse.Platform;
 
 /// <summary>
 /// A full-screen cover that clears: each time its object is switched on, its image starts opaque and fades to

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stillhouse.Platform;
 
-namespace Stillhouse.Content.Effects;
+namespace Stillhouse.Platform;
 
 /// <summary>
 /// Keeps its object at a target's position plus an offset, in world axes, every frame: a probe that has to go
