@@ -17,7 +17,7 @@ internal sealed class RenderBench : IBenchmark
     private const int Frames = 300;
 
     public string Name => "render";
-    public string Description => "rendered 1280x720 frames (vsync off) of a 300-crate storeroom against an empty clear-only frame";
+    public string Description => "rendered 1280x720 frames (vsync off) of a 300-crate storeroom and of the level against an empty clear-only frame";
 
     public void Run(BenchReport report)
     {
@@ -27,7 +27,8 @@ internal sealed class RenderBench : IBenchmark
             return;
         }
         var engine = new Engine(
-            [new SceneDefinition("empty", _ => { }), new SceneDefinition("storeroom", Storeroom)],
+            [new SceneDefinition("empty", _ => { }), new SceneDefinition("storeroom", Storeroom),
+             Stillhouse.Content.BuildList.Scenes.First(s => s.Name == "Main")],
             new EngineOptions { Seed = 1, PrefsPath = Path.Combine(Path.GetTempPath(), $"bench-render-{Environment.ProcessId}.json") });
         using var host = DesktopHost.Open(engine, new DesktopHostOptions { Width = 1280, Height = 720, VSync = false });
 
@@ -40,6 +41,14 @@ internal sealed class RenderBench : IBenchmark
             effect.Blur = 0.8f;
             effect.BlurDistance = 2.5f;
         });
+        var level = Measure(host, "Main", null);
+        var house = Measure(host, "Main", e =>
+        {
+            // From the front garden the whole house, the street lamps and both neighbours are in view.
+            var player = e.Objects.First(o => o.Name == "Player");
+            player.Transform.Position = new Vector3(2, player.Transform.Position.Y, 14);
+            player.Transform.EulerAngles = Vector3.Zero;
+        });
         var r = host.Renderer;
         var inv = CultureInfo.InvariantCulture;
         report.Line(string.Format(inv, "window {0}x{1}, 3D target {2}x{3}, {4} draw calls ({5} batched), {6} lights",
@@ -47,6 +56,8 @@ internal sealed class RenderBench : IBenchmark
         report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps                    alloc/frame {2,8:0.0} B", "empty frame (clear only)", empty.Fps, empty.AllocatedPerFrame));
         report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B", "storeroom", scene.Fps, scene.Fps / empty.Fps, scene.AllocatedPerFrame));
         report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B", "storeroom + vignette and blur", blurred.Fps, blurred.Fps / empty.Fps, blurred.AllocatedPerFrame));
+        report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B", "Main, from the start", level.Fps, level.Fps / empty.Fps, level.AllocatedPerFrame));
+        report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B", "Main, facing the house", house.Fps, house.Fps / empty.Fps, house.AllocatedPerFrame));
     }
 
     private static (double Fps, double AllocatedPerFrame) Measure(DesktopHost host, string scene, Action<Engine>? setup)
