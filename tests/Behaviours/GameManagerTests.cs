@@ -28,7 +28,7 @@ public class GameManagerTests
         public readonly DreamAnim Dream;
         public readonly GameManager Manager;
 
-        public Fixture()
+        public Fixture(bool withStarts = true)
         {
             NeighbourRig.ResetStatics();
             Player = NeighbourRig.Player(new Vector3(3, 0, 3));
@@ -84,7 +84,7 @@ public class GameManagerTests
                 m.caughtPanel = Panel;
                 m.fader = Fader;
                 m.mobileAdsExample = Ads;
-                m.neighborStartPoint = starts;
+                m.neighborStartPoint = withStarts ? starts : [];
                 m.playerStartPoint = playerStart;
             });
             Engine.RunFrame(F);
@@ -124,6 +124,22 @@ public class GameManagerTests
         Assert.False(f.N1.Agent().Enabled);
         f.Frame();
         Assert.True(f.N1.Agent().Enabled);
+    }
+
+    [Fact]
+    public void Without_neighbour_start_points_the_neighbours_stay_put_and_a_restart_still_places_the_player()
+    {
+        var f = new Fixture(withStarts: false);
+        Assert.Equal(new Vector3(40, 0, 40), f.N1.Transform.Position);
+        Assert.Equal(new Vector3(-40, 0, 40), f.N2.Transform.Position);
+        Assert.Equal(PlayerStart, f.Player.Transform.Position);
+
+        f.Player.Transform.Position = new Vector3(5, 0, 5);
+        f.Manager.StartSequence(f.Manager.GameRestart());
+        f.Engine.RunTo(f.Now + 2.1);
+        Assert.Equal(PlayerStart, f.Player.Transform.Position);
+        Assert.Equal(new Vector3(40, 0, 40), f.N1.Transform.Position);
+        Assert.Equal(1, f.Ads.RequestCount);
     }
 
     [Theory]
@@ -263,6 +279,65 @@ public class GameManagerTests
         Assert.Equal(1, f.Ads.RequestCount);
         f.Engine.RunTo(t0 + 2.6);
         Assert.Equal(2, f.Ads.RequestCount);
+    }
+
+    [Fact]
+    public void A_cupboard_catch_animation_plays_once_per_arming_and_only_a_re_armed_one_after_CatchOpener_restarts_again()
+    {
+        var f = new Fixture();
+        f.Place(f.N1, new Vector3(15, 0, 0));
+        f.Place(f.N2, new Vector3(0, 0, 40));
+        f.Frame();
+        var anim = f.N1.Anim();
+
+        f.N1.CatchAnim();
+        double t0 = f.Now;
+        Assert.True(anim.IsTriggerSet("catch"));
+        Assert.True(f.N1.IsScheduled("GameEnd"));
+        anim.ResetTrigger("catch");
+        f.N1.CatchAnim(); // disarmed: nothing
+        Assert.False(anim.IsTriggerSet("catch"));
+
+        f.Engine.RunTo(t0 + 1 - F);
+        Assert.False(f.Restarting);
+        f.Frame();
+        Assert.True(f.Restarting);
+        Assert.True(f.Controller.Enabled); // a restart from the neighbour leaves the player's movement alone
+        double r0 = f.Now;
+
+        // The restart's Init re-arms the animation but not the restart: a late cupboard opening plays "catch" only.
+        f.Engine.RunTo(r0 + 2);
+        Assert.True(f.N1.IsScheduled("CatchOpener"));
+        f.N1.CatchAnim();
+        Assert.True(anim.IsTriggerSet("catch"));
+        Assert.False(f.N1.IsScheduled("GameEnd"));
+        anim.ResetTrigger("catch");
+
+        // CatchOpener, 4 s after Init, re-arms both.
+        f.Engine.RunTo(r0 + 6 + F);
+        f.N1.CatchAnim();
+        Assert.True(anim.IsTriggerSet("catch"));
+        Assert.True(f.N1.IsScheduled("GameEnd"));
+    }
+
+    [Fact]
+    public void A_catch_in_the_open_while_the_catch_animation_is_spent_plays_no_attack_but_still_restarts()
+    {
+        var f = new Fixture();
+        f.Place(f.N1, new Vector3(15, 0, 0));
+        f.Place(f.N2, new Vector3(0, 0, 40));
+        f.Frame();
+        f.N1.CatchAnim();
+        f.N1.Anim().ResetTrigger("catch");
+
+        f.Place(f.N1, new Vector3(2, 0, 0));
+        f.Frame();
+        Assert.True(f.N1.cathed && f.N1.endGame);
+        Assert.True(f.Restarting);
+        Assert.False(f.Controller.Enabled);
+        f.Engine.RunTo(f.Now + 0.2);
+        Assert.False(f.N1.IsScheduled("endGameAnim"));
+        Assert.False(f.N1.Anim().IsTriggerSet("attack"));
     }
 
     [Fact]

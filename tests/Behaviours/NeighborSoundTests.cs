@@ -115,6 +115,21 @@ public class NeighborSoundTests
     }
 
     [Fact]
+    public void The_follow_up_call_0_5_s_after_the_start_re_arms_a_running_chase_so_it_breathes_and_starts_the_music_again()
+    {
+        var f = new Fixture(new Vector3(0, 0, 5));
+        f.Engine.RunTo(0.4);
+        Assert.Single(f.Starts("breath"));
+        Assert.Empty(f.Starts("chase"));
+
+        f.Engine.RunTo(0.6); // GetNavMesh at 0.5 s, then the next chase frame
+        Assert.Equal(2, f.Starts("breath").Count);
+        f.Engine.RunTo(1.1);
+        Assert.Equal(2, f.Starts("chase").Count);
+        Assert.True(f.Music.IsPlaying);
+    }
+
+    [Fact]
     public void Both_neighbours_share_the_music_the_second_chase_restarts_it_and_the_first_return_stops_it()
     {
         var f = new Fixture(new Vector3(0, 0, 50));
