@@ -156,7 +156,10 @@ public class FirstPersonController : Behaviour, ILookState
                 myBed = bed;
                 SpeedZero();
             }
-            if (!myBed.Exists()) return;
+            // No bed seen hiding yet: go on to the next one rather than stop, or a bed later in the list
+            // would not hold the speeds before the first had been used, and the stick would walk the player
+            // out from under it.
+            if (!myBed.Exists()) continue;
             bool caught = neighbor.Exists() && neighbor.cathed;
             if (!myBed.hide && !caught && !stuck) SpeedNormal();
         }

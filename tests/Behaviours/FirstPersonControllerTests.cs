@@ -404,20 +404,22 @@ public class FirstPersonControllerTests
     }
 
     [Theory]
-    [InlineData("nothing", Walk, Run / 1.2f, Jump)]
-    [InlineData("cathed", 0f, 0f, 0f)]
-    [InlineData("stuck", 0f, 0f, 0f)]
+    [InlineData("nothing", false, Walk, Run / 1.2f, Jump)]
+    [InlineData("nothing", true, Walk, Run / 1.2f, Jump)] // the later bed holds them though the first was never used
+    [InlineData("cathed", false, 0f, 0f, 0f)]
+    [InlineData("stuck", true, 0f, 0f, 0f)]
     public void Hiding_under_a_bed_zeroes_the_speeds_and_leaving_restores_them_unless_caught_or_stuck(
-        string blocker, float walk, float run, float jump)
+        string blocker, bool underSecondBed, float walk, float run, float jump)
     {
         var f = new Fixture();
         f.Floor();
         var neighbour = new SceneObject("Neighbor").Add<Neighbor>();
         // A trap that held the player and opened without freeing the controller leaves it stuck.
         var trap = blocker == "stuck" ? new SceneObject("Trap").Add<Trap>() : null;
-        var bedObject = new SceneObject("Bed");
+        var bedObjects = new[] { new SceneObject("Bed"), new SceneObject("Bed2") };
         f.Player(Vector3.Zero);
-        var bed = bedObject.Add<Bed>(b => b.player = f.Controller.SceneObject);
+        var beds = bedObjects.Select(o => o.Add<Bed>(b => b.player = f.Controller.SceneObject)).ToArray();
+        var bed = beds[underSecondBed ? 1 : 0];
         f.Run(60);
 
         bed.hide = true;
@@ -460,6 +462,7 @@ public class FirstPersonControllerTests
     [InlineData("Camera", "Main Camera")]
     [InlineData("slider", "sensitivity slider")]
     [InlineData("footstep pair", "two clips")]
+    [InlineData("step interval", "positive base interval")] // the walking bob would divide by it
     public void A_rig_missing_a_piece_fails_with_a_message_that_names_it(string missing, string named)
     {
         var f = new Fixture();
@@ -468,7 +471,9 @@ public class FirstPersonControllerTests
         {
             if (missing == "slider") c.m_MouseLook.sensivitySlider = null!;
             if (missing == "footstep pair") c.m_SaveFootstepSounds = [Clip("step_a")];
+            if (missing == "step interval") (c.m_UseHeadBob, c.m_StepInterval) = (true, 0f);
         }, missing);
+        f.Axes(0, 1);
 
         var error = Assert.Throws<HookException>(() => f.Run(2));
         Assert.Contains(named, error.Message);
