@@ -116,6 +116,7 @@ public sealed class DesktopHost : IDisposable
             throw new WindowUnavailableException("the window did not open (see the raylib log)");
         }
         _windowOpen = true;
+        StrayCaptureFolder.Enter();
         try
         {
             // Esc belongs to the game's pause, not to raylib's quit.
@@ -130,6 +131,7 @@ public sealed class DesktopHost : IDisposable
         {
             Rl.CloseWindow();
             _windowOpen = false;
+            StrayCaptureFolder.Leave();
             throw;
         }
     }
@@ -193,6 +195,40 @@ public sealed class DesktopHost : IDisposable
         Renderer.Dispose();
         Rl.CloseWindow();
         _windowOpen = false;
+        StrayCaptureFolder.Leave();
+    }
+
+    /// <summary>
+    /// raylib's own F12 capture cannot be switched off: it writes screenshotNNN.png into the working directory,
+    /// overwriting any file of that name. While the window is open the process works in an empty folder of its
+    /// own, thrown away afterwards; the game's F12 writes its screenshot into the pictures folder.
+    /// </summary>
+    private static class StrayCaptureFolder
+    {
+        private static string? _previous;
+        private static string? _folder;
+
+        public static void Enter()
+        {
+            _previous = Directory.GetCurrentDirectory();
+            _folder = Path.Combine(Path.GetTempPath(), $"stillhouse-window-{Environment.ProcessId}");
+            Directory.CreateDirectory(_folder);
+            Directory.SetCurrentDirectory(_folder);
+        }
+
+        public static void Leave()
+        {
+            if (_previous is null) return;
+            try
+            {
+                Directory.SetCurrentDirectory(_previous);
+                if (_folder is not null && Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+            }
+            catch (IOException) { /* a folder in use or gone is left to the temp cleaner */ }
+            catch (UnauthorizedAccessException) { }
+            _previous = null;
+            _folder = null;
+        }
     }
 
     /// <summary>The engine's input stage: pointers to the UI first, then the devices.</summary>

@@ -287,6 +287,32 @@ public sealed class WindowSmokeTests(WindowFixture window) : IClassFixture<Windo
         Assert.False(overlay.Visible);
     }
 
+    [PointerFact]
+    public void F12_writes_a_screenshot_into_the_pictures_folder_and_nothing_where_the_game_was_started()
+    {
+        string pictures = Path.Combine(Path.GetTempPath(), "stillhouse-pictures", Guid.NewGuid().ToString("N"));
+        string? before = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
+        string started = AppContext.BaseDirectory;
+        var strays = Directory.GetFiles(started, "screenshot*.png");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", pictures);
+            window.Render(WindowFixture.Buttons, frames: 2);
+            string id = Xdotool.Run("search", "--name", WindowFixture.WindowTitle).Split('\n')[0];
+            Xdotool.Run("key", "--window", id, "F12");
+            window.Settle();
+            Assert.Single(Directory.GetFiles(Path.Combine(pictures, "Stillhouse"), "*.png"));
+            // raylib's own F12 capture lands in the window's private working folder, not here.
+            Assert.Equal(strays, Directory.GetFiles(started, "screenshot*.png"));
+            Assert.NotEqual(Path.TrimEndingDirectorySeparator(started), Path.TrimEndingDirectorySeparator(Directory.GetCurrentDirectory()));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", before);
+            if (Directory.Exists(pictures)) Directory.Delete(pictures, recursive: true);
+        }
+    }
+
     [WindowFact]
     public void The_debug_overlay_draws_the_navigation_mesh_and_an_agents_path()
     {
