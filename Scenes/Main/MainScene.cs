@@ -21,6 +21,12 @@ public static class MainScene
     /// <summary>World height of the street and the ground floors.</summary>
     public const float Ground = 12.79f;
 
+    /// <summary>The street's surface, a little proud of the land.</summary>
+    public const float StreetTop = Grounds.StreetTop;
+
+    /// <summary>World height of the neighbours' first floor.</summary>
+    public const float FirstFloor = Ground + NeighboursHouse.StoreyHeight;
+
     /// <summary>The player starts on the street, west of the houses, looking east along it.</summary>
     public static readonly Vector3 PlayerStart = new(-20f, Grounds.StreetTop + PlayerRig.OriginAboveGround + 0.05f, 0f);
 

@@ -25,6 +25,21 @@ public static class NeighbourFigure
     private const float NeckAboveWaist = 0.98f;
     private const float ArmLength = 1.05f;
 
+    /// <summary>Hip to sole.</summary>
+    private const float LegLength = HipHeight - 0.03f;
+
+    // Gait cycles in seconds, two steps each: the neighbour's footsteps come a pair a second walking, one every
+    // 0.4 s running.
+    public const float WalkCycle = 1.0f;
+    public const float RunCycle = 0.4f;
+
+    // Each leg is down for half a cycle and covers a stride of 2 * LegLength * sin(swing) in that time; the swing
+    // (degrees either side of straight down) makes that the speed the neighbour moves at.
+    private static readonly float WalkSwing = SwingFor(Neighbor.WALK_SPEED, WalkCycle);
+    private static readonly float RunSwing = SwingFor(Neighbor.RUN_SPEED, RunCycle);
+
+    private static float SwingFor(float speed, float cycle) => MathF.Asin(speed * cycle / 2 / (2 * LegLength)) * Rotations.RadToDeg;
+
     /// <summary>Parts the clips move, as paths from the root.</summary>
     public const string BodyPath = "Body";
     public const string TorsoPath = "Body/Torso";
@@ -189,6 +204,51 @@ public static class NeighbourFigure
             r.Material = material;
         });
 
+    /// <summary>
+    /// The legs of a gait. Each leg is down for half the cycle, turning from <paramref name="swing"/> degrees forward
+    /// to as far back so that its shoe moves back at an even pace (the body's pace, when the stride speed matches);
+    /// then it swings forward again, lifted a little. Legs without knees lift the hips as they pass upright, so the
+    /// body sinks by that much times <paramref name="sink"/> (1: the shoe stays on the ground; less: it leaves it).
+    /// </summary>
+    private static AnimationClip Gait(AnimationClip clip, float cycle, float swing, float sink, float lift)
+    {
+        const int keys = 24;
+        float reach = MathF.Sin(swing * Rotations.DegToRad);
+        // 0..1 through the cycle → angle (degrees, positive swings the shoe back) and how far the leg is lifted.
+        float Angle(float u)
+        {
+            u -= MathF.Floor(u);
+            if (u < 0.5f) return MathF.Asin((4 * u - 1) * reach) * Rotations.RadToDeg;
+            float p = (u - 0.5f) * 2;
+            return swing - 2 * swing * p * p * (3 - 2 * p);
+        }
+        float Lift(float u)
+        {
+            u -= MathF.Floor(u);
+            return u < 0.5f ? 0f : lift * MathF.Sin((u - 0.5f) * 2 * MathF.PI);
+        }
+        // The hips are lowest when the leg that is down is furthest from upright.
+        float Hips(float u) => sink * LegLength * (MathF.Cos(Angle(u - MathF.Floor(2 * u) * 0.5f) * Rotations.DegToRad) - 1);
+
+        AnimationCurve Sampled(Func<float, float> f)
+        {
+            var pairs = new float[(keys + 1) * 2];
+            for (int i = 0; i <= keys; i++)
+            {
+                pairs[2 * i] = cycle * i / keys;
+                pairs[2 * i + 1] = f((float)i / keys);
+            }
+            return AnimationCurve.Polyline(pairs);
+        }
+
+        return clip
+            .Rotate(LeftLegPath, Vector3.UnitX, Sampled(Angle))
+            .Rotate(RightLegPath, Vector3.UnitX, Sampled(u => Angle(u + 0.5f)))
+            .Move(LeftLegPath, Vector3.UnitY, Sampled(Lift))
+            .Move(RightLegPath, Vector3.UnitY, Sampled(u => Lift(u + 0.5f)))
+            .Move(BodyPath, Vector3.UnitY, Sampled(Hips));
+    }
+
     private static AnimatorController MakeController()
     {
         var c = new AnimatorController("neighbour");
@@ -205,24 +265,19 @@ public static class NeighbourFigure
             .Swing(LeftArmPath, x, 3f, 1, 0)
             .Swing(RightArmPath, x, 3f, 1, 140);
 
-        // Walking: long, slow strides, leaning in.
-        var walk = new AnimationClip("neighbour walk", 1.1f, loop: true)
-            .Swing(LeftLegPath, x, 22f)
-            .Swing(RightLegPath, x, 22f, 1, 180)
-            .Swing(LeftArmPath, x, 14f, 1, 180)
-            .Swing(RightArmPath, x, 14f)
+        // The gaits are timed to the footsteps it makes (a pair a second walking, one every 0.4 s running) and their
+        // strides to its speeds (see Gait), so a shoe that is down stays where it is put.
+        var walk = Gait(new AnimationClip("neighbour walk", WalkCycle, loop: true), WalkCycle, WalkSwing, 1f, 0.05f)
+            .Swing(LeftArmPath, x, 16f, 1, 90)
+            .Swing(RightArmPath, x, 16f, 1, 270)
             .Swing(TorsoPath, x, 2f, 2, 0, 7f)
-            .Bob(BodyPath, new Vector3(0, 0.03f, 0), 2, 90)
             .Swing(NeckPath, z, 3f);
 
-        // Running: bent far forward, the long arms thrown about.
-        var run = new AnimationClip("neighbour run", 0.62f, loop: true)
-            .Swing(LeftLegPath, x, 40f)
-            .Swing(RightLegPath, x, 40f, 1, 180)
-            .Swing(LeftArmPath, x, 34f, 1, 180, -10f)
-            .Swing(RightArmPath, x, 34f, 1, 0, -10f)
+        // Running: bent far forward, the long arms thrown about, both feet off the ground round each stride.
+        var run = Gait(new AnimationClip("neighbour run", RunCycle, loop: true), RunCycle, RunSwing, 0.5f, 0.1f)
+            .Swing(LeftArmPath, x, 38f, 1, 90, -10f)
+            .Swing(RightArmPath, x, 38f, 1, 270, -10f)
             .Swing(TorsoPath, x, 3f, 2, 0, 20f)
-            .Bob(BodyPath, new Vector3(0, 0.06f, 0), 2, 90)
             .Swing(NeckPath, z, 6f, 1, 45);
 
         // Caught in the open: both arms come up and reach for the face in front of it.

@@ -17,9 +17,10 @@ public static class PlayerRig
     public const string AnchorName = "placeHolder";
     public const float Scale = 1.3f;
 
-    // Capsule sizes before the scale: 1.82 m tall and 0.39 m round once scaled.
+    // Capsule sizes before the scale: 1.82 m tall and 0.325 m round once scaled. Narrow enough that a 1.1 m
+    // doorway leaves a hand's width each side, so walking at a door a little off its middle slides through.
     public const float CapsuleHeight = 1.4f;
-    public const float CapsuleRadius = 0.3f;
+    public const float CapsuleRadius = 0.25f;
 
     /// <summary>How far the player's origin (the capsule's centre) stands above the ground, at scale.</summary>
     public const float OriginAboveGround = CapsuleHeight * Scale * 0.5f;
@@ -62,14 +63,15 @@ public static class PlayerRig
         player.Add<FirstPersonController>(f =>
         {
             f.m_IsWalking = true;
-            f.m_WalkSpeed = 3.2f;
+            // A brisk walk, not a jog; two footsteps a second with the step interval below.
+            f.m_WalkSpeed = 2.8f;
             f.m_RunSpeed = 5.4f;
             f.m_RunstepLenghten = 0.7f;
             f.m_JumpSpeed = 4.6f;
             f.m_StickToGroundForce = 8f;
             f.m_GravityMultiplier = 1.6f;
             f.m_UseHeadBob = true;
-            f.m_StepInterval = 3.2f;
+            f.m_StepInterval = 2.8f;
             f.m_MouseLook.sensivitySlider = sensitivity;
             f.m_MouseLook.MinimumX = -80f;
             f.m_MouseLook.MaximumX = 80f;

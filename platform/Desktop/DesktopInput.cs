@@ -20,7 +20,6 @@ public sealed class DesktopInput : IInputSource, IDeviceState, IDisposable
     private bool _focused;
     private int _pad = -1;
     private Vector2 _mouseDelta;
-    private float _referenceScale = 1f;
     private float _frameSeconds;
     private long _lastPoll;
     private bool _skipMouse;
@@ -70,7 +69,6 @@ public sealed class DesktopInput : IInputSource, IDeviceState, IDisposable
         // A capture change moves the cursor; that jump is no look movement.
         _mouseDelta = CursorCaptured && !_skipMouse ? Rl.GetMouseDelta() : Vector2.Zero;
         _skipMouse = false;
-        _referenceScale = 1f / UiLayout.Fit(Rl.GetScreenWidth(), Rl.GetScreenHeight()).Scale;
 
         Bindings.Apply(this, engine.Controls);
     }
@@ -94,8 +92,6 @@ public sealed class DesktopInput : IInputSource, IDeviceState, IDisposable
     ReadOnlySpan<KeyboardKey> IDeviceState.KeysPressed => _keys.AsSpan(0, _keyCount);
 
     Vector2 IDeviceState.MouseDelta => _mouseDelta;
-
-    float IDeviceState.ReferenceScale => _referenceScale;
 
     float IDeviceState.FrameSeconds => _frameSeconds;
 

@@ -45,8 +45,9 @@ public sealed record ButtonBinding(string Button, int Slot, DeviceInput[] Inputs
 public sealed record MoveAxisBinding(string Axis, DeviceInput[] Positive, DeviceInput[] Negative, GamepadAxis Stick, bool InvertStick);
 
 /// <summary>
-/// A look axis in reference pixels per frame, the unit of the touch look pad: the captured mouse's movement on
-/// one screen axis, plus a pad stick turned into the pixels it would take to turn as fast.
+/// A look axis in look-pad pixels per frame, the unit of the touch look pad: the captured mouse's movement on
+/// one axis scaled by <see cref="InputBindings.MouseLookScale"/>, plus a pad stick turned into the pixels it
+/// would take to turn as fast.
 /// </summary>
 public sealed record LookAxisBinding(string Axis, bool MouseVertical, GamepadAxis Stick, bool Invert);
 
@@ -65,11 +66,8 @@ public interface IDeviceState
     /// <summary>Keys pressed since the last poll, in order, including those already let go again.</summary>
     ReadOnlySpan<KeyboardKey> KeysPressed { get; }
 
-    /// <summary>Mouse movement in screen pixels since the last poll; zero while the cursor is free.</summary>
+    /// <summary>Mouse movement in the mouse's own counts since the last poll; zero while the cursor is free.</summary>
     Vector2 MouseDelta { get; }
-
-    /// <summary>Reference (1280 x 720) pixels per screen pixel.</summary>
-    float ReferenceScale { get; }
 
     /// <summary>Real seconds since the last poll.</summary>
     float FrameSeconds { get; }
@@ -92,6 +90,7 @@ public sealed class InputBindings
     private VirtualAxis[] _moveRecords = [];
     private VirtualAxis[] _lookRecords = [];
     private VirtualControls? _attached;
+    private float _mouseLookScale = 0.5f;
 
     public List<ButtonBinding> Buttons { get; } = [];
     public List<MoveAxisBinding> MoveAxes { get; } = [];
@@ -99,6 +98,20 @@ public sealed class InputBindings
 
     /// <summary>Stick deflection below this reads as 0; above it the range is stretched back to 0..1.</summary>
     public float StickDeadZone { get; set; } = 0.2f;
+
+    /// <summary>
+    /// Look-pad pixels per mouse count. A captured mouse reports its own counts, which do not grow with the window,
+    /// so the window size takes no part. The pad's pixels suit a finger (a swipe across the screen turns about half
+    /// round); a mouse is finer, so a count is worth half a pixel: at the start sensitivity 0.075 degrees a count,
+    /// about 15 cm for a whole turn on an 800 dpi mouse.
+    /// </summary>
+    public float MouseLookScale
+    {
+        get => _mouseLookScale;
+        set => _mouseLookScale = value > 0 && float.IsFinite(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "The mouse look scale must be a positive number (invert an axis to turn the other way).");
+    }
 
     /// <summary>Full right-stick deflection as look pixels per second (the curve is squared for fine aim).</summary>
     public float StickLookPixelsPerSecond { get; set; } = 900f;
@@ -252,7 +265,7 @@ public sealed class InputBindings
     private float LookValue(LookAxisBinding binding, IDeviceState device)
     {
         var delta = device.MouseDelta;
-        float mouse = (binding.MouseVertical ? delta.Y : delta.X) * device.ReferenceScale;
+        float mouse = (binding.MouseVertical ? delta.Y : delta.X) * MouseLookScale;
         float stick = DeadZoned(device.PadAxis(binding.Stick));
         float seconds = Math.Clamp(device.FrameSeconds, 0f, GameClock.MaxFrameTime);
         float turn = MathF.Sign(stick) * stick * stick * StickLookPixelsPerSecond * seconds;

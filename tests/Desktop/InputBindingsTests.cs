@@ -19,7 +19,6 @@ public class InputBindingsTests
         public readonly List<KeyboardKey> Queue = [];
 
         public Vector2 MouseDelta { get; set; }
-        public float ReferenceScale { get; set; } = 1;
         public float FrameSeconds { get; set; } = 1 / 60f;
 
         public bool IsKeyDown(KeyboardKey key) => Keys.Contains(key);
@@ -119,19 +118,22 @@ public class InputBindingsTests
     }
 
     [Theory]
-    // mouse delta in screen pixels, reference pixels per screen pixel, stick x, stick y, frame seconds → MX, MY
-    [InlineData(10f, -4f, 0.5f, 0f, 0f, 1 / 60f, 5f, 2f)]          // mouse up looks up
-    [InlineData(0f, 0f, 1f, 1f, 0f, 0.1f, 90f, 0f)]                 // full stick: 900 px/s
-    [InlineData(0f, 0f, 1f, 0.6f, -1f, 0.1f, 22.5f, 90f)]         // half past the dead zone, squared; stick up looks up
-    [InlineData(3f, 0f, 1f, 1f, 0f, 1f, 3 + 900 / 3f, 0f)]         // a long stall is capped like game time
-    public void Mouse_and_right_stick_feed_the_look_axes_in_reference_pixels_per_frame(float dx, float dy, float referenceScale,
+    // mouse counts, look pixels per count (0: the default), stick x, stick y, frame seconds → MX, MY
+    [InlineData(10f, -4f, 0f, 0f, 0f, 1 / 60f, 5f, 2f)]            // half a pad pixel a count; mouse up looks up
+    [InlineData(10f, 6f, 1f, 0f, 0f, 1 / 60f, 10f, -6f)]           // the scale is a setting
+    [InlineData(0f, 0f, 0f, 1f, 0f, 0.1f, 90f, 0f)]                 // full stick: 900 px/s
+    [InlineData(0f, 0f, 3f, 0.6f, -1f, 0.1f, 22.5f, 90f)]         // half past the dead zone, squared, whatever the mouse scale
+    [InlineData(6f, 0f, 0f, 1f, 0f, 1f, 3 + 900 / 3f, 0f)]         // a long stall is capped like game time
+    public void Mouse_and_right_stick_feed_the_look_axes_in_look_pad_pixels_per_frame(float dx, float dy, float mouseScale,
         float stickX, float stickY, float seconds, float mx, float my)
     {
         var controls = new VirtualControls();
-        var device = new FakeDevice { MouseDelta = new Vector2(dx, dy), ReferenceScale = referenceScale, FrameSeconds = seconds };
+        var device = new FakeDevice { MouseDelta = new Vector2(dx, dy), FrameSeconds = seconds };
         device.Axes[GamepadAxis.RightX] = stickX;
         device.Axes[GamepadAxis.RightY] = stickY;
-        InputBindings.CreateDefault().Apply(device, controls);
+        var bindings = InputBindings.CreateDefault();
+        if (mouseScale > 0) bindings.MouseLookScale = mouseScale;
+        bindings.Apply(device, controls);
 
         Assert.Equal(mx, controls.Axis("MX"), 3);
         Assert.Equal(my, controls.Axis("MY"), 3);
