@@ -253,6 +253,7 @@ public sealed class Engine
             }
         }
         if (_physicsAccumulator < 0) _physicsAccumulator = 0;
+        Clock.StepFraction = (float)Math.Clamp(_physicsAccumulator / step, 0, 1);
     }
 
     private void EndOfFrame()

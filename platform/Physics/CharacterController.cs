@@ -40,6 +40,10 @@ public sealed class CharacterController : Collider
 
     [NotCopied] private int _ownVersion = -1;
     [NotCopied] private bool _moving;
+    // Where the last physics step that moved the controller started and ended, for drawing between steps.
+    [NotCopied] private long _movedStep = -1;
+    [NotCopied] private Vector3 _stepStart;
+    [NotCopied] private Vector3 _stepEnd;
     private readonly List<ControllerHit> _hits = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
 
@@ -194,6 +198,23 @@ public sealed class CharacterController : Collider
 
     // ---- moving ----------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Where to draw the controller's object between physics steps: moved once per step (0.02 s) it would stand
+    /// still in some frames and jump in others. Between the last step's start and end by the share of a step
+    /// that has passed since; its true position when it was not moved by the last step or moved by code after.
+    /// </summary>
+    public Vector3 DrawPosition
+    {
+        get
+        {
+            var clock = SceneObject.Engine.Clock;
+            var now = Transform.Position;
+            if (_movedStep != clock.PhysicsStepCount || now != _stepEnd) return now;
+            if (Vector3.DistanceSquared(_stepStart, _stepEnd) > 1f) return now; // a teleport, not a walk
+            return Vector3.Lerp(_stepStart, _stepEnd, clock.StepFraction);
+        }
+    }
+
     /// <summary>Moves by <paramref name="delta"/> (world metres), sliding along what it meets; returns what it met.</summary>
     public CollisionFlags Move(Vector3 delta)
     {
@@ -206,6 +227,12 @@ public sealed class CharacterController : Collider
         }
         var t = Transform;
         if (t.Version != _ownVersion) Refresh(world);
+        var clock = SceneObject.Engine.Clock;
+        if (clock.InPhysicsStep && _movedStep != clock.PhysicsStepCount)
+        {
+            _movedStep = clock.PhysicsStepCount;
+            _stepStart = t.Position;
+        }
         var g = Geometry();
         var start = g.Center;
         var pos = start;
@@ -228,7 +255,7 @@ public sealed class CharacterController : Collider
         _ownVersion = t.Version;
         IsGrounded = (flags & CollisionFlags.Below) != 0;
         CollisionFlags = flags;
-        var clock = SceneObject.Engine.Clock;
+        if (clock.InPhysicsStep) _stepEnd = t.Position;
         float dt = clock.InPhysicsStep ? clock.StepLength : clock.FrameTime;
         Velocity = dt > 0 ? moved / dt : Vector3.Zero;
 

@@ -12,7 +12,25 @@ public sealed class Camera : Behaviour
     private float _near = 0.05f;
     private float _far = 200f;
 
-    /// <summary>Vertical field of view in degrees.</summary>
+    /// <summary>
+    /// The eye to draw from: the camera's position, carried between physics steps with the character
+    /// controller it rides on, so a walking view glides instead of stepping 50 times a second.
+    /// </summary>
+    public Vector3 DrawPosition
+    {
+        get
+        {
+            var position = Transform.Position;
+            for (var o = SceneObject; o is not null; o = o.Parent)
+            {
+                if (o.Get<CharacterController>() is not { } controller) continue;
+                return position + (controller.DrawPosition - o.Transform.Position);
+            }
+            return position;
+        }
+    }
+
+        /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView
     {
         get => _fieldOfView;

@@ -28,6 +28,9 @@ public sealed class GameClock
 
     internal bool InPhysicsStep { get; set; }
 
+    /// <summary>How much of a physics step's time has gathered since the last step ran, 0 to 1.</summary>
+    public float StepFraction { get; internal set; }
+
     public float Scale
     {
         get => _scale;
