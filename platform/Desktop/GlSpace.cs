@@ -27,7 +27,7 @@ internal static class GlSpace
     public static Raylib_cs.Camera3D Camera(Camera camera)
     {
         var t = camera.Transform;
-        var position = Point(t.Position);
+        var position = Point(camera.DrawPosition);
         return new Raylib_cs.Camera3D(position, position + Direction(t.Forward), Direction(t.Up), camera.FieldOfView,
             Raylib_cs.CameraProjection.Perspective);
     }
