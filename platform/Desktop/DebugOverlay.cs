@@ -60,8 +60,10 @@ public sealed class DebugOverlay
         for (int i = 0; i < ticks.Length && i < stages.Length; i++)
             _text.Append(inv, $"{stages[i]} {ticks[i] * 1000.0 / Stopwatch.Frequency:0.00}  ");
         _lines.Add(_text.ToString());
-        _lines.Add(string.Format(inv, "draw calls {0} ({1} batched, {2} groups of {3} static)   triangles {4}   lights {5}/{6}",
-            scene.DrawCalls, scene.BatchDraws, scene.GroupCount, scene.BatchedRenderers, scene.Triangles, scene.LightCount, scene.LightCandidates));
+        _lines.Add(string.Format(inv, "draw calls {0} ({1} batched, {2} groups of {3} static, {4} out of view)   triangles {5}",
+            scene.DrawCalls, scene.BatchDraws, scene.GroupCount, scene.BatchedRenderers, scene.Culled, scene.Triangles));
+        _lines.Add(string.Format(inv, "lights {0}/{1}, {2:0.0} a lit draw",
+            scene.LightCount, scene.LightCandidates, scene.LitDraws > 0 ? scene.DrawLights / (double)scene.LitDraws : 0));
         _lines.Add(string.Format(inv, "objects {0}   behaviours {1}   UI elements {2}   GC this frame {3}   scene '{4}'",
             engine.Objects.Count, engine.Behaviours.Count, ui.ElementsDrawn, engine.FrameCollections, engine.Scenes.ActiveName));
         _firstLogLine = _lines.Count;

@@ -29,7 +29,7 @@ internal sealed class GpuCache : IDisposable
             if (_frame - entry.LastUsed > EvictAfterFrames) _evict.Add(mesh);
         foreach (var o in _evict)
         {
-            Unload(_meshes[(Mesh)o].Chunks);
+            Unload(_meshes[(Mesh)o].Mesh.Chunks);
             _meshes.Remove((Mesh)o);
         }
         _evict.Clear();
@@ -43,19 +43,29 @@ internal sealed class GpuCache : IDisposable
         _evict.Clear();
     }
 
-    /// <summary>The uploaded chunks of a mesh (several when it has more vertices than one draw can index).</summary>
-    public List<Raylib_cs.Mesh> Mesh(Mesh mesh)
+    /// <summary>
+    /// The uploaded chunks of a mesh (several when it has more vertices than one draw can index) and its bounds,
+    /// taken from the vertices of the version uploaded.
+    /// </summary>
+    public GpuMesh Mesh(Mesh mesh)
     {
         ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_meshes, mesh, out bool exists);
         if (!exists || entry!.Version != mesh.Version)
         {
-            if (exists) Unload(entry!.Chunks);
+            if (exists) Unload(entry!.Mesh.Chunks);
             var chunks = new List<Raylib_cs.Mesh>();
             foreach (var buffers in MeshBuffers.FromMesh(mesh)) chunks.Add(Upload(buffers));
-            entry = new MeshEntry { Chunks = chunks, Version = mesh.Version };
+            var min = mesh.Vertices.Length > 0 ? new System.Numerics.Vector3(float.MaxValue) : default;
+            var max = mesh.Vertices.Length > 0 ? new System.Numerics.Vector3(float.MinValue) : default;
+            foreach (var v in mesh.Vertices)
+            {
+                min = System.Numerics.Vector3.Min(min, v);
+                max = System.Numerics.Vector3.Max(max, v);
+            }
+            entry = new MeshEntry { Mesh = new GpuMesh(chunks, min, max), Version = mesh.Version };
         }
         entry.LastUsed = _frame;
-        return entry.Chunks;
+        return entry.Mesh;
     }
 
     public Texture2D Texture(Texture texture) =>
@@ -117,7 +127,7 @@ internal sealed class GpuCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var entry in _meshes.Values) Unload(entry.Chunks);
+        foreach (var entry in _meshes.Values) Unload(entry.Mesh.Chunks);
         _meshes.Clear();
         foreach (var entry in _textures.Values) Rl.UnloadTexture(entry.Texture);
         _textures.Clear();
@@ -125,7 +135,7 @@ internal sealed class GpuCache : IDisposable
 
     private sealed class MeshEntry
     {
-        public List<Raylib_cs.Mesh> Chunks = [];
+        public GpuMesh Mesh = null!;
         public int Version;
         public int LastUsed;
     }
@@ -137,3 +147,6 @@ internal sealed class GpuCache : IDisposable
         public int LastUsed;
     }
 }
+
+/// <summary>A mesh on the GPU: its draws, and its bounds in its own space.</summary>
+internal sealed record GpuMesh(List<Raylib_cs.Mesh> Chunks, System.Numerics.Vector3 Min, System.Numerics.Vector3 Max);

@@ -5,125 +5,283 @@ using Rl = Raylib_cs.Raylib;
 namespace Stillhouse.Platform.Desktop;
 
 /// <summary>
-/// The one lit shader and the raylib material that carries it. Scene-wide values (lights, ambient, fog, eye) are
-/// set once a frame; surface values before each draw, and only those that changed since the last draw.
+/// The lit shader, in one program for each number of lights a draw can be reached by plus an unlit one. Draws go
+/// to GL through rlgl directly rather than through raylib's DrawMesh, which rebinds every vertex attribute and
+/// unbinds the program after each draw: the program, texture and vertex array stay bound from draw to draw, and a
+/// uniform is set only when it differs from what that program last drew with. Scene-wide values (ambient, fog,
+/// eye, camera) reach a program once a pass, the first time it draws.
 /// </summary>
 internal sealed unsafe class LitMaterial : IDisposable
 {
-    private readonly int _locEmission, _locUnlit, _locTransparent, _locUvScale;
-    private readonly int _locLightCount, _locLightPosRange, _locLightColorInner, _locLightDirOuter;
-    private readonly int _locAmbient, _locViewPos, _locFogColor, _locFogDensity;
+    private readonly Program[] _lit = new Program[Shaders.MaxLights + 1];
+    private readonly Program _unlit;
+    private readonly Shader _defaultShader;
+    private readonly Vector4[] _pos = new Vector4[Shaders.MaxLights];
+    private readonly Vector4[] _color = new Vector4[Shaders.MaxLights];
+    private readonly Vector4[] _spot = new Vector4[Shaders.MaxLights];
     private Raylib_cs.Material _material;
     private bool _disposed;
 
-    private uint _lastTexture = uint.MaxValue;
-    private Raylib_cs.Color _lastColor;
-    private Vector3 _lastEmission = new(float.NaN);
-    private int _lastUnlit = -1;
-    private float _lastTransparent = -1;
-    private Vector2 _lastUvScale = new(float.NaN);
+    private int _frame;
+    private LightSet? _lights;
+    private Vector3 _ambient, _fogColor, _viewPos;
+    private float _fogDensity;
+    private Matrix4x4 _viewProjection;
+    private Program? _bound;
+    private uint _boundTexture;
 
     public LitMaterial()
     {
-        var shader = Rl.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        if (!Rl.IsShaderValid(shader)) throw new InvalidOperationException("The lit shader did not compile (the raylib log above says why).");
         _material = Rl.LoadMaterialDefault();
-        _material.Shader = shader;
+        _defaultShader = _material.Shader;
         White = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        _locEmission = Rl.GetShaderLocation(shader, "emission");
-        _locUnlit = Rl.GetShaderLocation(shader, "unlit");
-        _locTransparent = Rl.GetShaderLocation(shader, "transparent");
-        _locUvScale = Rl.GetShaderLocation(shader, "uvScale");
-        _locLightCount = Rl.GetShaderLocation(shader, "lightCount");
-        _locLightPosRange = Rl.GetShaderLocation(shader, "lightPosRange");
-        _locLightColorInner = Rl.GetShaderLocation(shader, "lightColorInner");
-        _locLightDirOuter = Rl.GetShaderLocation(shader, "lightDirOuter");
-        _locAmbient = Rl.GetShaderLocation(shader, "ambient");
-        _locViewPos = Rl.GetShaderLocation(shader, "viewPos");
-        _locFogColor = Rl.GetShaderLocation(shader, "fogColor");
-        _locFogDensity = Rl.GetShaderLocation(shader, "fogDensity");
+        try
+        {
+            for (int i = 0; i <= Shaders.MaxLights; i++) _lit[i] = new Program(i, unlit: false);
+            _unlit = new Program(0, unlit: true);
+        }
+        catch
+        {
+            foreach (var p in _lit) p?.Dispose();
+            Rl.UnloadMaterial(_material);
+            throw;
+        }
     }
-
-    public Raylib_cs.Material Material => _material;
 
     /// <summary>raylib's 1 x 1 white texture, for surfaces without a texture of their own.</summary>
     public Texture2D White { get; }
 
-    public void SetScene(LightSet lights, Vector3 ambient, Vector3 fogColor, float fogDensity, Vector3 viewPos)
+    /// <summary>Starts a frame: the lights the draws pick from, and the values every program shares.</summary>
+    public void BeginFrame(LightSet lights, Vector3 ambient, Vector3 fogColor, float fogDensity, Vector3 viewPos)
     {
-        var shader = _material.Shader;
-        Rl.SetShaderValue(shader, _locLightCount, lights.Count, ShaderUniformDataType.Int);
-        // Arrays go through pointers: the array overloads allocate on every call.
-        fixed (Vector4* p = lights.PosRange) Rl.SetShaderValueV(shader, _locLightPosRange, p, ShaderUniformDataType.Vec4, Shaders.MaxLights);
-        fixed (Vector4* p = lights.ColorInner) Rl.SetShaderValueV(shader, _locLightColorInner, p, ShaderUniformDataType.Vec4, Shaders.MaxLights);
-        fixed (Vector4* p = lights.DirOuter) Rl.SetShaderValueV(shader, _locLightDirOuter, p, ShaderUniformDataType.Vec4, Shaders.MaxLights);
-        Rl.SetShaderValue(shader, _locAmbient, ambient, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(shader, _locFogColor, fogColor, ShaderUniformDataType.Vec3);
-        Rl.SetShaderValue(shader, _locFogDensity, fogDensity, ShaderUniformDataType.Float);
-        Rl.SetShaderValue(shader, _locViewPos, viewPos, ShaderUniformDataType.Vec3);
+        _frame++;
+        _lights = lights;
+        _ambient = ambient;
+        _fogColor = fogColor;
+        _fogDensity = fogDensity;
+        _viewPos = viewPos;
     }
 
-    public void SetSurface(Texture2D texture, Raylib_cs.Color color, Vector3 emission, bool unlit, bool transparent, Vector2 uvScale)
+    /// <summary>Starts the draws of the pass, inside raylib's 3D mode (its camera matrices are current).</summary>
+    public void BeginPass()
     {
-        var shader = _material.Shader;
-        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
-        if (texture.Id != _lastTexture)
+        // raylib keeps its matrices in column order; the products below are in System.Numerics' row order.
+        _viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
+        _bound = null;
+        _boundTexture = 0;
+        foreach (var p in _lit) p.ModelFrame = -1;
+        _unlit.ModelFrame = -1;
+        // Meshes without vertex colours read the attribute's current value: white.
+        var white = Vector4.One;
+        Rlgl.SetVertexAttributeDefault(_unlit.ColorAttribute, &white, (int)ShaderAttributeDataType.Vec4, 4);
+    }
+
+    /// <summary>Leaves GL as raylib expects it after the pass.</summary>
+    public void EndPass()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        _bound = null;
+        _boundTexture = 0;
+    }
+
+    /// <summary>
+    /// Draws one mesh placed by a model matrix in mirrored GL space (System.Numerics order), with a surface, lit by
+    /// the given lights of this frame's set (indices, at most <see cref="Shaders.MaxLights"/>).
+    /// </summary>
+    public void Draw(Raylib_cs.Mesh mesh, in Matrix4x4 model, in Surface surface, ReadOnlySpan<int> lights)
+    {
+        var program = surface.Unlit ? _unlit : _lit[lights.Length];
+        if (!ReferenceEquals(program, _bound))
         {
-            map->Texture = texture;
-            _lastTexture = texture.Id;
+            Rlgl.EnableShader(program.Shader.Id);
+            _bound = program;
         }
-        // Raylib's colour has no typed Equals: compare the bytes rather than box every draw.
-        if (color.R != _lastColor.R || color.G != _lastColor.G || color.B != _lastColor.B || color.A != _lastColor.A)
+        if (program.Frame != _frame)
         {
-            map->Color = color;
-            _lastColor = color;
+            program.Frame = _frame;
+            program.LightCount = -1;
+            SetVec3(program.ViewPos, _viewPos);
+            SetVec3(program.FogColor, _fogColor);
+            SetFloat(program.FogDensity, _fogDensity);
+            if (!surface.Unlit) SetVec3(program.Ambient, _ambient);
         }
-        if (emission != _lastEmission)
+        SetModel(program, model);
+        if (!surface.Unlit && lights.Length > 0) SetLights(program, lights);
+        SetSurface(program, surface);
+        if (Rlgl.EnableVertexArray(mesh.VaoId))
         {
-            Rl.SetShaderValue(shader, _locEmission, emission, ShaderUniformDataType.Vec3);
-            _lastEmission = emission;
+            Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         }
-        int u = unlit ? 1 : 0;
-        if (u != _lastUnlit)
+        else
         {
-            Rl.SetShaderValue(shader, _locUnlit, u, ShaderUniformDataType.Int);
-            _lastUnlit = u;
-        }
-        float t = transparent ? 1f : 0f;
-        if (t != _lastTransparent)
-        {
-            Rl.SetShaderValue(shader, _locTransparent, t, ShaderUniformDataType.Float);
-            _lastTransparent = t;
-        }
-        if (uvScale != _lastUvScale)
-        {
-            Rl.SetShaderValue(shader, _locUvScale, uvScale, ShaderUniformDataType.Vec2);
-            _lastUvScale = uvScale;
+            // No vertex array object to bind: raylib's own draw binds the buffers one by one.
+            Rl.DrawMesh(mesh, Material(program, surface), Matrix4x4.Transpose(model));
+            _bound = null;
+            _boundTexture = 0;
         }
     }
+
+    private Raylib_cs.Material Material(Program program, in Surface surface)
+    {
+        _material.Shader = program.Shader;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = surface.Texture;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = surface.Color;
+        return _material;
+    }
+
+    private void SetModel(Program program, in Matrix4x4 model)
+    {
+        // Batches are drawn in world space: their matrices are the same all pass long.
+        bool identity = model.IsIdentity;
+        if (identity && program.ModelFrame == _frame) return;
+        program.ModelFrame = identity ? _frame : -1;
+        Rlgl.SetUniformMatrix(program.Mvp, Matrix4x4.Transpose(model * _viewProjection));
+        Rlgl.SetUniformMatrix(program.Model, Matrix4x4.Transpose(model));
+        // The normal matrix is the inverse transpose, and raylib's order is the transpose of ours.
+        Matrix4x4.Invert(model, out var inverse);
+        Rlgl.SetUniformMatrix(program.Normal, inverse);
+    }
+
+    private void SetLights(Program program, ReadOnlySpan<int> lights)
+    {
+        if (program.LightCount == lights.Length && lights.SequenceEqual(program.Lights.AsSpan(0, lights.Length))) return;
+        var set = _lights!;
+        for (int i = 0; i < lights.Length; i++)
+        {
+            int l = lights[i];
+            _pos[i] = set.PosInvRange[l];
+            _color[i] = set.ColorCone[l];
+            _spot[i] = set.DirCone[l];
+            program.Lights[i] = l;
+        }
+        program.LightCount = lights.Length;
+        fixed (Vector4* p = _pos) Rlgl.SetUniform(program.LightPos, p, (int)ShaderUniformDataType.Vec4, lights.Length);
+        fixed (Vector4* p = _color) Rlgl.SetUniform(program.LightColor, p, (int)ShaderUniformDataType.Vec4, lights.Length);
+        fixed (Vector4* p = _spot) Rlgl.SetUniform(program.LightSpot, p, (int)ShaderUniformDataType.Vec4, lights.Length);
+    }
+
+    private void SetSurface(Program program, in Surface surface)
+    {
+        if (surface.Texture.Id != _boundTexture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(surface.Texture.Id);
+            _boundTexture = surface.Texture.Id;
+        }
+        var c = surface.Color;
+        // Raylib's colour has no typed Equals: compare the bytes rather than box every draw.
+        if (c.R != program.LastColor.R || c.G != program.LastColor.G || c.B != program.LastColor.B || c.A != program.LastColor.A || !program.HasColor)
+        {
+            var v = new Vector4(c.R, c.G, c.B, c.A) / 255f;
+            Rlgl.SetUniform(program.ColDiffuse, &v, (int)ShaderUniformDataType.Vec4, 1);
+            program.LastColor = c;
+            program.HasColor = true;
+        }
+        if (surface.Emission != program.LastEmission)
+        {
+            SetVec3(program.Emission, surface.Emission);
+            program.LastEmission = surface.Emission;
+        }
+        float t = surface.Transparent ? 1f : 0f;
+        if (t != program.LastTransparent)
+        {
+            SetFloat(program.Transparent, t);
+            program.LastTransparent = t;
+        }
+        if (surface.UvScale != program.LastUvScale)
+        {
+            var uv = surface.UvScale;
+            Rlgl.SetUniform(program.UvScale, &uv, (int)ShaderUniformDataType.Vec2, 1);
+            program.LastUvScale = uv;
+        }
+    }
+
+    private static void SetVec3(int location, Vector3 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+
+    private static void SetFloat(int location, float value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        // Hand back raylib's white texture before the material goes, so only the shader and the map array are freed.
+        foreach (var p in _lit) p.Dispose();
+        _unlit.Dispose();
+        // Hand back raylib's own shader and white texture first, so only the map array is freed with the material.
+        _material.Shader = _defaultShader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = White;
         Rl.UnloadMaterial(_material);
     }
+
+    private sealed class Program : IDisposable
+    {
+        public readonly Shader Shader;
+        public readonly int Mvp, Model, Normal, ColDiffuse, ColorAttribute;
+        public readonly int Emission, Transparent, UvScale, Ambient, ViewPos, FogColor, FogDensity;
+        public readonly int LightPos, LightColor, LightSpot;
+        public readonly int[] Lights = new int[Shaders.MaxLights];
+        public int LightCount = -1;
+        public int Frame = -1;
+        public int ModelFrame = -1;
+        public Raylib_cs.Color LastColor;
+        public bool HasColor;
+        public Vector3 LastEmission = new(float.NaN);
+        public float LastTransparent = -1;
+        public Vector2 LastUvScale = new(float.NaN);
+
+        public Program(int lights, bool unlit)
+        {
+            Shader = Rl.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(lights, unlit));
+            if (!Rl.IsShaderValid(Shader))
+                throw new InvalidOperationException($"The lit shader for {(unlit ? "unlit surfaces" : $"{lights} lights")} did not compile (the raylib log above says why).");
+            Mvp = Rl.GetShaderLocation(Shader, "mvp");
+            Model = Rl.GetShaderLocation(Shader, "matModel");
+            Normal = Rl.GetShaderLocation(Shader, "matNormal");
+            ColDiffuse = Rl.GetShaderLocation(Shader, "colDiffuse");
+            ColorAttribute = Rl.GetShaderLocationAttrib(Shader, "vertexColor");
+            Emission = Rl.GetShaderLocation(Shader, "emission");
+            Transparent = Rl.GetShaderLocation(Shader, "transparent");
+            UvScale = Rl.GetShaderLocation(Shader, "uvScale");
+            Ambient = Rl.GetShaderLocation(Shader, "ambient");
+            ViewPos = Rl.GetShaderLocation(Shader, "viewPos");
+            FogColor = Rl.GetShaderLocation(Shader, "fogColor");
+            FogDensity = Rl.GetShaderLocation(Shader, "fogDensity");
+            LightPos = Rl.GetShaderLocation(Shader, "lightPos");
+            LightColor = Rl.GetShaderLocation(Shader, "lightColor");
+            LightSpot = Rl.GetShaderLocation(Shader, "lightSpot");
+        }
+
+        public void Dispose() => Rl.UnloadShader(Shader);
+    }
 }
 
-/// <summary>The lights the shader gets this frame, packed as its uniform arrays; no allocation per frame.</summary>
+/// <summary>How one draw's surface looks, as the lit shader takes it.</summary>
+internal readonly record struct Surface(Texture2D Texture, Raylib_cs.Color Color, Vector3 Emission, bool Unlit, bool Transparent, Vector2 UvScale);
+
+/// <summary>
+/// The lights of a frame, packed as the shader takes them, and which of them reach a box: each draw is lit only by
+/// the lights whose range reaches its bounds. No allocation per frame.
+/// </summary>
 internal sealed class LightSet
 {
-    public readonly Vector4[] PosRange = new Vector4[Shaders.MaxLights];
-    public readonly Vector4[] ColorInner = new Vector4[Shaders.MaxLights];
-    public readonly Vector4[] DirOuter = new Vector4[Shaders.MaxLights];
-    private readonly Light[] _chosen = new Light[Shaders.MaxLights];
-    private readonly float[] _scores = new float[Shaders.MaxLights];
+    /// <summary>Most lights a frame takes; past that, the ones whose reach comes closest to the eye.</summary>
+    public const int MaxFrameLights = 64;
+
+    /// <summary>Per light, in mirrored GL space: xyz position, w range.</summary>
+    public readonly Vector4[] PosRange = new Vector4[MaxFrameLights];
+
+    /// <summary>The shader's arrays: position and 1 / range; linear colour and cone offset; spot direction and cone scale.</summary>
+    public readonly Vector4[] PosInvRange = new Vector4[MaxFrameLights];
+    public readonly Vector4[] ColorCone = new Vector4[MaxFrameLights];
+    public readonly Vector4[] DirCone = new Vector4[MaxFrameLights];
+
+    private readonly Light[] _chosen = new Light[MaxFrameLights];
+    private readonly float[] _scores = new float[MaxFrameLights];
 
     public int Count { get; private set; }
 
-    /// <summary>How many lit the scene this frame before the cut to <see cref="Shaders.MaxLights"/>.</summary>
+    /// <summary>How many lit the scene this frame before the cut to <see cref="MaxFrameLights"/>.</summary>
     public int Candidates { get; private set; }
 
     public void Clear()
@@ -132,14 +290,14 @@ internal sealed class LightSet
         Candidates = 0;
     }
 
-    /// <summary>Keeps the lights whose reach comes closest to the eye (inside the range counts as closest).</summary>
+    /// <summary>Keeps the lights whose reach comes closest to the eye (inside the range counts as closest), best first.</summary>
     public void Consider(Light light, Vector3 eye)
     {
         if (light.Intensity <= 0 || light.Color.R + light.Color.G + light.Color.B <= 0) return;
         Candidates++;
         float score = Vector3.Distance(light.Transform.Position, eye) - light.Range;
         int at = Count;
-        if (at == Shaders.MaxLights)
+        if (at == MaxFrameLights)
         {
             if (score >= _scores[at - 1]) return;
             at--;
@@ -160,7 +318,7 @@ internal sealed class LightSet
 
     public Light Chosen(int i) => _chosen[i];
 
-    /// <summary>Fills the uniform arrays from the chosen lights, in mirrored GL space and linear colour.</summary>
+    /// <summary>Fills the arrays from the chosen lights, in mirrored GL space and linear colour.</summary>
     public void Pack()
     {
         for (int i = 0; i < Count; i++)
@@ -169,20 +327,42 @@ internal sealed class LightSet
             var t = light.Transform;
             var p = GlSpace.Point(t.Position);
             PosRange[i] = new Vector4(p, light.Range);
+            PosInvRange[i] = new Vector4(p, 1f / light.Range);
             var c = Linear(light.Color) * light.Intensity;
             if (light.Type == LightType.Spot)
             {
+                // The cone fades from its outer edge to three quarters of its angle: a smoothstep between the two cosines.
                 float half = light.SpotAngle * 0.5f * MathF.PI / 180f;
-                ColorInner[i] = new Vector4(c, MathF.Cos(half * 0.75f));
-                DirOuter[i] = new Vector4(GlSpace.Direction(t.Forward), MathF.Cos(half));
+                float inner = MathF.Cos(half * 0.75f), outer = MathF.Cos(half);
+                float scale = 1f / (inner - outer);
+                ColorCone[i] = new Vector4(c, -outer * scale);
+                DirCone[i] = new Vector4(GlSpace.Direction(t.Forward), scale);
             }
             else
             {
-                ColorInner[i] = new Vector4(c, -1);
-                DirOuter[i] = new Vector4(0, 0, 0, -2);
+                ColorCone[i] = new Vector4(c, 1);
+                DirCone[i] = Vector4.Zero;
             }
         }
-        for (int i = Count; i < Shaders.MaxLights; i++) _chosen[i] = null!;
+        for (int i = Count; i < MaxFrameLights; i++) _chosen[i] = null!;
+    }
+
+    /// <summary>
+    /// The lights whose range reaches a box in mirrored GL space, best first and at most <see cref="Shaders.MaxLights"/>,
+    /// written as indices into the arrays; returns how many.
+    /// </summary>
+    public int Reaching(Vector3 min, Vector3 max, Span<int> into)
+    {
+        int n = 0;
+        int limit = Math.Min(into.Length, Shaders.MaxLights);
+        for (int i = 0; i < Count && n < limit; i++)
+        {
+            var pr = PosRange[i];
+            var centre = new Vector3(pr.X, pr.Y, pr.Z);
+            var nearest = Vector3.Clamp(centre, min, max);
+            if (Vector3.DistanceSquared(nearest, centre) < pr.W * pr.W) into[n++] = i;
+        }
+        return n;
     }
 
     public static Vector3 Linear(Color c) => new(ToLinear(c.R), ToLinear(c.G), ToLinear(c.B));

@@ -25,8 +25,10 @@ internal sealed class PostPass : IDisposable
         _locBlurDistance = Rl.GetShaderLocation(_shader, "blurDistance");
     }
 
-    public int Width => _hasTarget ? _target.Texture.Width : 0;
-    public int Height => _hasTarget ? _target.Texture.Height : 0;
+    /// <summary>Size of the 3D view of the last frame: the target's, or the window's when the target was skipped.</summary>
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
 
     /// <summary>Whether the last frame went through the effect shader.</summary>
     public bool EffectApplied { get; private set; }
@@ -46,7 +48,17 @@ internal sealed class PostPass : IDisposable
             Rl.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
             Rl.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         }
+        Width = w;
+        Height = h;
         Rl.BeginTextureMode(_target);
+    }
+
+    /// <summary>Records a frame whose 3D was drawn straight into the window, at the window's size.</summary>
+    public void Skip(int windowWidth, int windowHeight)
+    {
+        Width = windowWidth;
+        Height = windowHeight;
+        EffectApplied = false;
     }
 
     public static void End() => Rl.EndTextureMode();
@@ -61,7 +73,13 @@ internal sealed class PostPass : IDisposable
         EffectApplied = effect is not null && !effect.IsAtRest;
         if (!EffectApplied)
         {
+            // Copied without blending: transparent surfaces leave an alpha below 1 in the target, which must not
+            // darken them on the way to the screen (the effect's shader writes an alpha of 1 for the same reason).
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             Rl.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
             return;
         }
         Rl.BeginShaderMode(_shader);

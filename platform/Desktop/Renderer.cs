@@ -76,28 +76,37 @@ public sealed class Renderer : IDisposable
         int screenW = Rl.GetScreenWidth(), screenH = Rl.GetScreenHeight();
         var camera = Camera.Active(engine);
 
-        _post.Begin(Rl.GetRenderWidth(), Rl.GetRenderHeight(), _renderScale);
-        try
+        var effect = camera?.SceneObject.Get<VignetteBlur>();
+        var activeEffect = effect is { IsActiveAndEnabled: true, IsAtRest: false } ? effect : null;
+        // At full scale and with the effect at rest the off-screen target would only be copied to the screen
+        // unchanged: the 3D goes straight to the screen instead, which saves a full-screen pass every frame.
+        bool direct = _renderScale >= 1f && activeEffect is null;
+        if (!direct)
         {
-            // No camera: a black frame, with the UI still over it.
-            Rl.ClearBackground(camera is null ? Raylib_cs.Color.Black : GlSpace.ToRaylib(engine.Environment.ClearColor with { A = 1 }));
-            if (camera is not null)
+            _post.Begin(Rl.GetRenderWidth(), Rl.GetRenderHeight(), _renderScale);
+            try
             {
-                _scene.DebugWorld = Overlay.Visible && Overlay.WorldDrawers.Count > 0 ? lines => DrawWorldDebug(engine, lines) : null;
-                _scene.Draw(engine, camera);
+                DrawScene(engine, camera);
             }
-        }
-        finally
-        {
-            PostPass.End();
+            finally
+            {
+                PostPass.End();
+            }
         }
 
         Rl.BeginDrawing();
         try
         {
-            Rl.ClearBackground(Raylib_cs.Color.Black);
-            var effect = camera?.SceneObject.Get<VignetteBlur>();
-            _post.Present(screenW, screenH, effect is { IsActiveAndEnabled: true } ? effect : null);
+            if (direct)
+            {
+                _post.Skip(Rl.GetRenderWidth(), Rl.GetRenderHeight());
+                DrawScene(engine, camera);
+            }
+            else
+            {
+                Rl.ClearBackground(Raylib_cs.Color.Black);
+                _post.Present(screenW, screenH, activeEffect);
+            }
             _ui.Draw(engine, UiLayout.Fit(screenW, screenH));
             if (Overlay.Visible)
                 Overlay.Draw(engine, _ui, _scene, new RenderTiming(frameSeconds * 1000, _renderMs, _post.Width, _post.Height), screenW);
@@ -108,6 +117,15 @@ public sealed class Renderer : IDisposable
             _renderMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             Rl.EndDrawing();
         }
+    }
+
+    private void DrawScene(Engine engine, Camera? camera)
+    {
+        // No camera: a black frame, with the UI still over it.
+        Rl.ClearBackground(camera is null ? Raylib_cs.Color.Black : GlSpace.ToRaylib(engine.Environment.ClearColor with { A = 1 }));
+        if (camera is null) return;
+        _scene.DebugWorld = Overlay.Visible && Overlay.WorldDrawers.Count > 0 ? lines => DrawWorldDebug(engine, lines) : null;
+        _scene.Draw(engine, camera, _post.Width / (float)_post.Height);
     }
 
     private void DrawWorldDebug(Engine engine, DebugLines lines)

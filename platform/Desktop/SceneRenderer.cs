@@ -5,14 +5,22 @@ using Rl = Raylib_cs.Raylib;
 namespace Stillhouse.Platform.Desktop;
 
 /// <summary>
-/// The 3D pass: static renderers merged by look into a few large meshes, the rest drawn one by one, then
-/// transparent surfaces and world sprites far to near. A static renderer that moves or changes leaves its batch
-/// and is drawn alone; once it has kept still for a while it is merged again.
+/// The 3D pass: static renderers merged by look and cut into cells of a grid, the rest drawn one by one, all of them
+/// near to far so that hidden pixels fail the depth test before they are shaded; then transparent surfaces and
+/// world sprites far to near. Every draw whose bounds lie outside the view is skipped, and every draw is lit only by
+/// the lights whose range reaches its bounds. A static renderer that moves or changes leaves its batch and is drawn
+/// alone; once it has kept still for a while it is merged again.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     /// <summary>Frames a renderer that left its batch must keep still before it is merged again.</summary>
     public const int RebatchAfterFrames = 120;
+
+    /// <summary>
+    /// Largest side of a batch tile in metres. Smaller tiles are lit by fewer lights each and cull closer to the
+    /// view, but every tile is a draw of its own.
+    /// </summary>
+    public const float MaxTileSize = 16f;
 
     private const int CullFront = 0;
     private const int CullBack = 1;
@@ -27,10 +35,15 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<(float Distance, Behaviour Item)> _blended = [];
     private readonly List<MeshRenderer> _gone = [];
     private readonly List<BatchKey> _emptyGroups = [];
+    private readonly List<Item> _opaque = [];
+    private readonly int[] _reaching = new int[Shaders.MaxLights];
     private readonly Mesh _spriteQuad = MeshPrimitives.Quad(1, 1, "sprite-quad");
+    private Frustum _frustum;
+    private Vector3 _glEye;
     private int _stamp;
 
     private static readonly Comparison<(float Distance, Behaviour Item)> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private static readonly Comparison<Item> NearToFar = static (a, b) => a.Distance.CompareTo(b.Distance);
 
     public SceneRenderer(GpuCache cache, LitMaterial lit)
     {
@@ -40,6 +53,14 @@ internal sealed class SceneRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
     public int BatchDraws { get; private set; }
+
+    /// <summary>Draws skipped this frame because their bounds lay outside the view.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>Lights summed over the lit draws of the frame (over <see cref="LitDraws"/>, the lights a draw pays for).</summary>
+    public int DrawLights { get; private set; }
+
+    public int LitDraws { get; private set; }
     public int Triangles { get; private set; }
     public int LightCount => _lights.Count;
     public int LightCandidates => _lights.Candidates;
@@ -49,18 +70,26 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Debug drawing in world space, called inside the 3D pass when the overlay asks for it.</summary>
     public Action<DebugLines>? DebugWorld { get; set; }
 
-    /// <summary>Draws the scene as the camera sees it into the current target; the target is already cleared.</summary>
-    public void Draw(Engine engine, Camera camera)
+    /// <summary>
+    /// Draws the scene as the camera sees it into the current target (already cleared), whose width over height is
+    /// <paramref name="aspect"/>.
+    /// </summary>
+    public void Draw(Engine engine, Camera camera, float aspect)
     {
         DrawCalls = 0;
         BatchDraws = 0;
+        Culled = 0;
+        DrawLights = 0;
+        LitDraws = 0;
         Triangles = 0;
         var eye = camera.Transform.Position;
         Collect(engine, eye);
 
         var env = engine.Environment;
         _lights.Pack();
-        _lit.SetScene(_lights, GlSpace.Rgb(env.Ambient), LightSet.Linear(env.FogColor), env.FogDensity, GlSpace.Point(eye));
+        _glEye = GlSpace.Point(eye);
+        _lit.BeginFrame(_lights, GlSpace.Rgb(env.Ambient), LightSet.Linear(env.FogColor), env.FogDensity, _glEye);
+        _frustum = Frustum.Of(camera, aspect);
 
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Rl.BeginMode3D(GlSpace.Camera(camera));
@@ -68,9 +97,10 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         try
         {
-            DrawBatches();
-            DrawDynamic();
+            _lit.BeginPass();
+            DrawOpaque();
             DrawBlended();
+            _lit.EndPass();
             if (DebugWorld is { } debug)
             {
                 Rlgl.DisableDepthTest();
@@ -167,7 +197,7 @@ internal sealed class SceneRenderer : IDisposable
         var key = KeyOf(r.Material!);
         var member = new Member(r, key) { Seen = _stamp };
         _members[r] = member;
-        if (!_groups.TryGetValue(key, out var group)) _groups[key] = group = new Group();
+        if (!_groups.TryGetValue(key, out var group)) _groups[key] = group = new Group(key);
         group.Members.Add(r);
         group.Dirty = true;
     }
@@ -190,60 +220,99 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (!group.Dirty) continue;
             group.Dirty = false;
-            GpuCache.Unload(group.Chunks);
+            group.Unload();
             if (group.Members.Count == 0)
             {
                 _emptyGroups.Add(key);
                 continue;
             }
-            var buffers = new List<MeshBuffers>();
+            var grid = new CellGrid(MaxTileSize);
             foreach (var r in group.Members)
             {
                 var t = r.Transform;
                 var world = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
-                MeshBuffers.AppendTriangles(buffers, r.Mesh!, world, r.Material!.Tiling, GlSpace.ToRaylib(r.Material.Color), mirror: true);
+                grid.Add(r.Mesh!, world, r.Material!.Tiling, GlSpace.ToRaylib(r.Material.Color));
             }
             group.TriangleCount = 0;
-            foreach (var b in buffers)
+            foreach (var cell in grid.Finish())
             {
-                group.Chunks.Add(GpuCache.Upload(b));
-                group.TriangleCount += b.TriangleCount;
+                group.Chunks.Add(new Chunk(GpuCache.Upload(cell.Buffers), cell.Min, cell.Max));
+                group.TriangleCount += cell.Buffers.TriangleCount;
             }
         }
         foreach (var key in _emptyGroups) _groups.Remove(key);
         _emptyGroups.Clear();
     }
 
-    private void DrawBatches()
+    private bool InView(Vector3 min, Vector3 max)
     {
-        foreach (var (key, group) in _groups)
+        if (_frustum.Intersects(min, max)) return true;
+        Culled++;
+        return false;
+    }
+
+    private void DrawOpaque()
+    {
+        _opaque.Clear();
+        foreach (var group in _groups.Values)
         {
-            var texture = key.Texture is null ? _lit.White : _cache.Texture(key.Texture);
-            _lit.SetSurface(texture, Raylib_cs.Color.White, LightSet.Linear(key.Emission), key.Unlit, false, Vector2.One);
-            foreach (var chunk in group.Chunks)
+            var chunks = group.Chunks;
+            for (int i = 0; i < chunks.Count; i++)
             {
-                Rl.DrawMesh(chunk, _lit.Material, Matrix4x4.Identity);
-                DrawCalls++;
-                BatchDraws++;
+                var c = chunks[i];
+                if (InView(c.Min, c.Max)) _opaque.Add(new Item(DistanceTo(c.Min, c.Max), group, i, null, c.Min, c.Max, Matrix4x4.Identity));
             }
-            Triangles += group.TriangleCount;
         }
+        foreach (var r in _dynamic)
+        {
+            var model = GlSpace.Model(r.Transform);
+            var gpu = _cache.Mesh(r.Mesh!);
+            var (min, max) = Frustum.Transform(gpu.Min, gpu.Max, model);
+            if (InView(min, max)) _opaque.Add(new Item(DistanceTo(min, max), null, 0, r, min, max, model));
+        }
+        _opaque.Sort(NearToFar);
+        foreach (var item in _opaque) DrawItem(item);
     }
 
-    private void DrawDynamic()
+    private void DrawItem(Item item)
     {
-        foreach (var r in _dynamic) DrawRenderer(r, transparent: false);
+        if (item.Group is not { } group)
+        {
+            DrawRenderer(item.Renderer!, item.Model, item.Min, item.Max, transparent: false);
+            return;
+        }
+        var key = group.Key;
+        var texture = key.Texture is null ? _lit.White : _cache.Texture(key.Texture);
+        var surface = new Surface(texture, Raylib_cs.Color.White, group.Emission, key.Unlit, false, Vector2.One);
+        var chunk = group.Chunks[item.Chunk];
+        _lit.Draw(chunk.Mesh, Matrix4x4.Identity, surface, Lights(surface, item.Min, item.Max));
+        DrawCalls++;
+        BatchDraws++;
+        Triangles += chunk.Mesh.TriangleCount;
     }
 
-    private void DrawRenderer(MeshRenderer r, bool transparent)
+    /// <summary>The lights that reach a draw's bounds (none for an unlit surface), counted for the overlay.</summary>
+    private ReadOnlySpan<int> Lights(in Surface surface, Vector3 min, Vector3 max)
+    {
+        if (surface.Unlit) return default;
+        int n = _lights.Reaching(min, max, _reaching);
+        LitDraws++;
+        DrawLights += n;
+        return _reaching.AsSpan(0, n);
+    }
+
+    /// <summary>Squared distance from the eye to the nearest point of a box (0 inside it).</summary>
+    private float DistanceTo(Vector3 min, Vector3 max) => Vector3.DistanceSquared(Vector3.Clamp(_glEye, min, max), _glEye);
+
+    private void DrawRenderer(MeshRenderer r, Matrix4x4 model, Vector3 min, Vector3 max, bool transparent)
     {
         var m = r.Material!;
         var texture = m.Texture is null ? _lit.White : _cache.Texture(m.Texture);
-        _lit.SetSurface(texture, GlSpace.ToRaylib(m.Color), LightSet.Linear(m.Emission), m.Unlit, transparent, m.Tiling);
-        var model = GlSpace.ToRaylib(GlSpace.Model(r.Transform));
-        foreach (var chunk in _cache.Mesh(r.Mesh!))
+        var surface = new Surface(texture, GlSpace.ToRaylib(m.Color), LightSet.Linear(m.Emission), m.Unlit, transparent, m.Tiling);
+        var lights = Lights(surface, min, max);
+        foreach (var chunk in _cache.Mesh(r.Mesh!).Chunks)
         {
-            Rl.DrawMesh(chunk, _lit.Material, model);
+            _lit.Draw(chunk, model, surface, lights);
             DrawCalls++;
             Triangles += chunk.TriangleCount;
         }
@@ -258,8 +327,17 @@ internal sealed class SceneRenderer : IDisposable
         {
             foreach (var (_, item) in _blended)
             {
-                if (item is MeshRenderer r) DrawRenderer(r, transparent: true);
-                else if (item is SpriteRenderer s) DrawSprite(s);
+                if (item is MeshRenderer r)
+                {
+                    var model = GlSpace.Model(r.Transform);
+                    var gpu = _cache.Mesh(r.Mesh!);
+                    var (min, max) = Frustum.Transform(gpu.Min, gpu.Max, model);
+                    if (InView(min, max)) DrawRenderer(r, model, min, max, transparent: true);
+                }
+                else if (item is SpriteRenderer s)
+                {
+                    DrawSprite(s);
+                }
             }
         }
         finally
@@ -275,12 +353,15 @@ internal sealed class SceneRenderer : IDisposable
         var scale = t.LossyScale;
         var model = Matrix4x4.CreateScale(size.X * scale.X, size.Y * scale.Y, scale.Z) * Matrix4x4.CreateFromQuaternion(t.Rotation)
             * Matrix4x4.CreateTranslation(t.Position) * GlSpace.Mirror;
-        _lit.SetSurface(_cache.Sprite(s.Sprite!), GlSpace.ToRaylib(s.Color), Vector3.Zero, unlit: true, transparent: true, Vector2.One);
+        var gpu = _cache.Mesh(_spriteQuad);
+        var (min, max) = Frustum.Transform(gpu.Min, gpu.Max, model);
+        if (!InView(min, max)) return;
+        var surface = new Surface(_cache.Sprite(s.Sprite!), GlSpace.ToRaylib(s.Color), Vector3.Zero, Unlit: true, Transparent: true, Vector2.One);
         // Sprites show from both sides.
         Rlgl.DisableBackfaceCulling();
-        foreach (var chunk in _cache.Mesh(_spriteQuad))
+        foreach (var chunk in gpu.Chunks)
         {
-            Rl.DrawMesh(chunk, _lit.Material, GlSpace.ToRaylib(model));
+            _lit.Draw(chunk, model, surface, default);
             DrawCalls++;
             Triangles += chunk.TriangleCount;
         }
@@ -289,7 +370,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var group in _groups.Values) GpuCache.Unload(group.Chunks);
+        foreach (var group in _groups.Values) group.Unload();
         _groups.Clear();
         _members.Clear();
         _loose.Clear();
@@ -297,13 +378,27 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly record struct BatchKey(Texture? Texture, Color Emission, bool Unlit);
 
-    private sealed class Group
+    private sealed class Group(BatchKey key)
     {
+        public readonly BatchKey Key = key;
+        public readonly Vector3 Emission = LightSet.Linear(key.Emission);
         public readonly List<MeshRenderer> Members = [];
-        public readonly List<Raylib_cs.Mesh> Chunks = [];
+        public readonly List<Chunk> Chunks = [];
         public bool Dirty;
         public int TriangleCount;
+
+        public void Unload()
+        {
+            foreach (var c in Chunks) Rl.UnloadMesh(c.Mesh);
+            Chunks.Clear();
+        }
     }
+
+    /// <summary>One cell of a group on the GPU, with its bounds in mirrored GL space.</summary>
+    private readonly record struct Chunk(Raylib_cs.Mesh Mesh, Vector3 Min, Vector3 Max);
+
+    /// <summary>An opaque draw of the frame: a cell of a group, or a renderer with its model matrix.</summary>
+    private readonly record struct Item(float Distance, Group? Group, int Chunk, MeshRenderer? Renderer, Vector3 Min, Vector3 Max, Matrix4x4 Model);
 
     /// <summary>What a batched renderer looked like when it was merged; any difference takes it out.</summary>
     private sealed class Member

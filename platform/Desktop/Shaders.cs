@@ -3,8 +3,11 @@ namespace Stillhouse.Platform.Desktop;
 /// <summary>GLSL 330 sources. raylib binds the vertex attributes and the matrices by these names.</summary>
 internal static class Shaders
 {
+    /// <summary>Most lights one draw is lit by.</summary>
     public const int MaxLights = 8;
 
+    // The vertex colour times the material colour is the same across a draw's triangles, so it is turned into
+    // linear light here, once a vertex, rather than for every pixel.
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -14,6 +17,7 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
         uniform vec2 uvScale;
         out vec3 fragPos;
         out vec2 fragUv;
@@ -23,68 +27,79 @@ internal static class Shaders
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragUv = vertexTexCoord * uvScale;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
+            vec4 c = vertexColor * colDiffuse;
+            fragColor = vec4(pow(max(c.rgb, vec3(0.0)), vec3(2.2)), c.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
+    /// <summary>
+    /// The lit fragment shader for draws reached by exactly <paramref name="lights"/> lights, or the unlit one.
+    /// The light loop has a fixed length so that it unrolls: llvmpipe runs a loop with a uniform bound to its full
+    /// length whatever the bound, which made a draw pay for every light of the frame.
+    /// </summary>
+    public static string LitFragment(int lights, bool unlit)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(lights);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(lights, MaxLights);
+        if (unlit && lights > 0) throw new ArgumentException("An unlit surface takes no lights.", nameof(lights));
+        string header = unlit ? "#version 330\n#define UNLIT\n" : $"#version 330\n#define LIGHTS {lights}\n";
+        return header + LitFragmentBody;
+    }
+
     // Colours arrive as display values and are lit in linear light; the result is encoded for display again.
     // That encoding lifts the dark end, and a faint blue is let into the deepest shadows: a night that still
     // reads on a dark screen instead of sinking into black.
-    public const string LitFragment = """
-        #version 330
-        #define MAX_LIGHTS 8
+    private const string LitFragmentBody = """
         in vec3 fragPos;
         in vec2 fragUv;
         in vec3 fragNormal;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec3 emission;
-        uniform int unlit;
         uniform float transparent;
-        uniform int lightCount;
-        uniform vec4 lightPosRange[MAX_LIGHTS];   // xyz position, w range
-        uniform vec4 lightColorInner[MAX_LIGHTS]; // rgb colour x intensity (linear), w cos of the inner cone
-        uniform vec4 lightDirOuter[MAX_LIGHTS];   // xyz spot direction, w cos of the outer cone (-2 for a point light)
-        uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        #ifndef UNLIT
+        uniform vec3 ambient;
+        #if LIGHTS > 0
+        uniform vec4 lightPos[LIGHTS];   // xyz position, w 1 / range
+        uniform vec4 lightColor[LIGHTS]; // rgb colour x intensity (linear), w cone offset
+        uniform vec4 lightSpot[LIGHTS];  // xyz spot direction, w cone scale (0 and offset 1 for a point light)
+        #endif
+        #endif
         out vec4 finalColor;
-
-        vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
 
         void main() {
             vec4 texel = texture(texture0, fragUv);
-            vec4 base = texel * colDiffuse * fragColor;
-            vec3 albedo = toLinear(base.rgb);
-            vec3 lit;
-            if (unlit != 0) {
-                lit = albedo;
-            } else {
-                vec3 n = normalize(fragNormal);
-                vec3 light = ambient;
-                for (int i = 0; i < MAX_LIGHTS; i++) {
-                    if (i >= lightCount) break;
-                    vec3 toLight = lightPosRange[i].xyz - fragPos;
-                    float dist = max(length(toLight), 1e-4);
-                    vec3 l = toLight / dist;
-                    float ndl = max(dot(n, l), 0.0);
-                    float fade = clamp(1.0 - dist / lightPosRange[i].w, 0.0, 1.0);
-                    float cone = smoothstep(lightDirOuter[i].w, lightColorInner[i].w, dot(-l, lightDirOuter[i].xyz));
-                    light += lightColorInner[i].rgb * (ndl * fade * fade * cone);
-                }
-                lit = albedo * light;
+            vec3 albedo = pow(max(texel.rgb, vec3(0.0)), vec3(2.2)) * fragColor.rgb;
+        #if defined(UNLIT)
+            vec3 lit = albedo;
+        #else
+            vec3 light = ambient;
+        #if LIGHTS > 0
+            vec3 n = normalize(fragNormal);
+            for (int i = 0; i < LIGHTS; i++) {
+                vec3 toLight = lightPos[i].xyz - fragPos;
+                float d2 = max(dot(toLight, toLight), 1e-8);
+                float inv = inversesqrt(d2);
+                vec3 l = toLight * inv;
+                float ndl = max(dot(n, l), 0.0);
+                float fade = clamp(1.0 - d2 * inv * lightPos[i].w, 0.0, 1.0);
+                float t = clamp(dot(-l, lightSpot[i].xyz) * lightSpot[i].w + lightColor[i].w, 0.0, 1.0);
+                light += lightColor[i].rgb * (ndl * fade * fade * (t * t * (3.0 - 2.0 * t)));
             }
+        #endif
+            vec3 lit = albedo * light;
+        #endif
             lit += emission;
-            float dist = length(viewPos - fragPos);
-            float fog = exp(-fogDensity * dist);
+            float fog = exp(-fogDensity * length(viewPos - fragPos));
             vec3 col = mix(fogColor, lit, fog);
             float lum = dot(col, vec3(0.2126, 0.7152, 0.0722));
             col += vec3(0.0006, 0.0009, 0.0018) * (1.0 - smoothstep(0.0, 0.01, lum));
             col = pow(clamp(col, 0.0, 1.0), vec3(1.0 / 2.2));
-            finalColor = vec4(col, mix(1.0, base.a, transparent));
+            finalColor = vec4(col, mix(1.0, texel.a * fragColor.a, transparent));
         }
         """;
 

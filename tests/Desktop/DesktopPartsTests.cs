@@ -106,11 +106,11 @@ public sealed class DesktopPartsTests
     }
 
     [Fact]
-    public void The_shader_gets_the_lights_that_reach_closest_to_the_eye()
+    public void A_frame_keeps_the_lights_that_reach_closest_to_the_eye()
     {
         var engine = TestEngine.Create();
         var lights = new List<Light>();
-        for (int i = 0; i < 12; i++)
+        for (int i = 0; i < LightSet.MaxFrameLights + 6; i++)
         {
             var obj = new SceneObject(engine, $"light{i}");
             obj.Transform.Position = new Vector3(0, 0, 2 + i);
@@ -120,10 +120,10 @@ public sealed class DesktopPartsTests
         dark.Add<Light>(l => l.Intensity = 0);
         // A far light with a huge range reaches the eye and beats the near ones.
         var flood = new SceneObject(engine, "flood");
-        flood.Transform.Position = new Vector3(0, 0, 50);
+        flood.Transform.Position = new Vector3(0, 0, 200);
         var floodLight = flood.Add<Light>(l =>
         {
-            l.Range = 60;
+            l.Range = 210;
             l.Type = LightType.Spot;
             l.SpotAngle = 60;
         });
@@ -135,14 +135,45 @@ public sealed class DesktopPartsTests
         set.Consider(floodLight, Vector3.Zero);
         set.Pack();
 
-        Assert.Equal(Shaders.MaxLights, set.Count);
-        Assert.Equal(13, set.Candidates);
+        Assert.Equal(LightSet.MaxFrameLights, set.Count);
+        Assert.Equal(lights.Count + 1, set.Candidates);
         Assert.Same(floodLight, set.Chosen(0));
-        Assert.Equal(lights.Take(Shaders.MaxLights - 1), Enumerable.Range(1, Shaders.MaxLights - 1).Select(set.Chosen));
-        Assert.Equal(new Vector4(0, 0, -50, 60), set.PosRange[0]);
-        Assert.Equal(MathF.Cos(MathF.PI / 6), set.DirOuter[0].W, 4);
-        Assert.Equal(new Vector3(0, 0, -1), new Vector3(set.DirOuter[0].X, set.DirOuter[0].Y, set.DirOuter[0].Z));
-        Assert.Equal(-2, set.DirOuter[1].W);
+        Assert.Equal(lights.Take(LightSet.MaxFrameLights - 1), Enumerable.Range(1, LightSet.MaxFrameLights - 1).Select(set.Chosen));
+        Assert.Equal(new Vector4(0, 0, -200, 210), set.PosRange[0]);
+        Assert.Equal(1f / 210, set.PosInvRange[0].W, 6);
+        Assert.Equal(new Vector3(0, 0, -1), new Vector3(set.DirCone[0].X, set.DirCone[0].Y, set.DirCone[0].Z));
+        // The shader's cone term, clamp(cos * scale + offset), runs from 0 at the outer edge to 1 at the inner one.
+        float Cone(float cos) => Math.Clamp(cos * set.DirCone[0].W + set.ColorCone[0].W, 0, 1);
+        Assert.Equal(0, Cone(MathF.Cos(MathF.PI / 6)), 4);
+        Assert.Equal(1, Cone(MathF.Cos(MathF.PI / 6 * 0.75f)), 4);
+        Assert.Equal(1, Cone(1));
+        // A point light's cone term is 1 whatever the direction.
+        Assert.Equal((0f, 1f), (set.DirCone[1].W, set.ColorCone[1].W));
+    }
+
+    [Fact]
+    public void A_draw_is_lit_only_by_the_lights_whose_range_reaches_its_bounds()
+    {
+        var engine = TestEngine.Create();
+        var set = new LightSet();
+        set.Clear();
+        // Along the mirrored GL z axis: lights at z = -1 .. -12, each reaching 1.5 m.
+        for (int i = 0; i < 12; i++)
+        {
+            var obj = new SceneObject(engine, $"light{i}");
+            obj.Transform.Position = new Vector3(0, 0, 1 + i);
+            set.Consider(obj.Add<Light>(l => l.Range = 1.5f), Vector3.Zero);
+        }
+        set.Pack();
+        var into = new int[Shaders.MaxLights];
+
+        int n = set.Reaching(new Vector3(-1, -1, -3.2f), new Vector3(1, 1, -2.8f), into);
+        Assert.Equal([1, 2, 3], into[..n]);
+        n = set.Reaching(new Vector3(5, -1, -5), new Vector3(6, 1, -4), into);
+        Assert.Equal(0, n);
+        // A box that every light reaches takes the best of them, no more than one draw can hold.
+        n = set.Reaching(new Vector3(-1, -1, -13), new Vector3(1, 1, 0), into);
+        Assert.Equal(Enumerable.Range(0, Shaders.MaxLights), into[..n]);
     }
 
     [Fact]

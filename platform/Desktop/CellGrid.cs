@@ -1,0 +1,261 @@
+using System.Numerics;
+
+namespace Stillhouse.Platform.Desktop;
+
+/// <summary>
+/// Static geometry of one look cut into tiles over GL x and z, one set of vertex arrays per tile, so that each
+/// tile's draw has tight bounds: it can be skipped when out of view and is lit only by the lights that reach it.
+/// The tiles split the geometry's own bounds evenly, none wider or deeper than the largest tile size, so geometry
+/// that fits in one tile stays one draw. Triangles that cross a tile edge are clipped at it; a shared edge is cut
+/// at the same point from both of its triangles, so no crack opens between them. Built on the CPU only.
+/// </summary>
+internal sealed class CellGrid
+{
+    private readonly List<(Corner[] Corners, int[] Indices, Raylib_cs.Color Color)> _meshes = [];
+    private readonly Dictionary<(int X, int Z), Cell> _cells = [];
+    private readonly Dictionary<(int X, int Z, int Vertex), int> _shared = [];
+    private readonly List<Corner> _restX = [], _slab = [], _restZ = [], _piece = [], _scratch = [];
+    private Vector3 _min = new(float.MaxValue), _max = new(float.MinValue);
+    private float _originX, _originZ, _sizeX = 1, _sizeZ = 1;
+
+    public CellGrid(float maxTileSize)
+    {
+        if (!float.IsFinite(maxTileSize) || maxTileSize <= 0) throw new ArgumentOutOfRangeException(nameof(maxTileSize), maxTileSize, "A tile must have a positive size.");
+        MaxTileSize = maxTileSize;
+    }
+
+    public float MaxTileSize { get; }
+
+    private static int CellOf(float coordinate, float origin, float size) => (int)MathF.Floor((coordinate - origin) / size);
+
+    /// <summary>
+    /// Adds a mesh placed by a world matrix: positions and normals in mirrored GL space, texture coordinates scaled
+    /// by the tiling, the colour baked into every vertex.
+    /// </summary>
+    public void Add(Mesh mesh, Matrix4x4 world, Vector2 tiling, Raylib_cs.Color color)
+    {
+        var vertices = mesh.Vertices;
+        var normals = mesh.Normals;
+        var uvs = mesh.Uvs;
+        Matrix4x4.Invert(world, out var inverse);
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        var corners = new Corner[vertices.Length];
+        for (int v = 0; v < vertices.Length; v++)
+        {
+            var n = Vector3.TransformNormal(normals[v], normalMatrix);
+            n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
+            var p = GlSpace.Point(Vector3.Transform(vertices[v], world));
+            corners[v] = new Corner(p, GlSpace.Direction(n), uvs[v] * tiling);
+        }
+        // Only vertices that triangles use count towards the bounds.
+        foreach (int i in mesh.Indices)
+        {
+            _min = Vector3.Min(_min, corners[i].Position);
+            _max = Vector3.Max(_max, corners[i].Position);
+        }
+        _meshes.Add((corners, mesh.Indices, color));
+    }
+
+    /// <summary>The tiles' vertex arrays (a tile past the 16-bit vertex limit has several), with their bounds.</summary>
+    public List<CellChunk> Finish()
+    {
+        if (_meshes.Count > 0 && _min.X <= _max.X)
+        {
+            int tilesX = Math.Max(1, (int)MathF.Ceiling((_max.X - _min.X) / MaxTileSize));
+            int tilesZ = Math.Max(1, (int)MathF.Ceiling((_max.Z - _min.Z) / MaxTileSize));
+            _originX = _min.X;
+            _originZ = _min.Z;
+            _sizeX = MathF.Max((_max.X - _min.X) / tilesX, 1e-3f);
+            _sizeZ = MathF.Max((_max.Z - _min.Z) / tilesZ, 1e-3f);
+            foreach (var (corners, indices, color) in _meshes) Split(corners, indices, color, tilesX - 1, tilesZ - 1);
+            _meshes.Clear();
+        }
+        var result = new List<CellChunk>();
+        foreach (var ((x, z), cell) in _cells)
+            foreach (var buffers in cell.Chunks)
+            {
+                if (buffers.TriangleCount == 0) continue;
+                var min = new Vector3(float.MaxValue);
+                var max = new Vector3(float.MinValue);
+                foreach (var p in buffers.Positions)
+                {
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                }
+                result.Add(new CellChunk(x, z, buffers, min, max));
+            }
+        return result;
+    }
+
+    private float EdgeX(int cell) => _originX + cell * _sizeX;
+
+    private float EdgeZ(int cell) => _originZ + cell * _sizeZ;
+
+    private void Split(Corner[] corners, int[] indices, Raylib_cs.Color color, int lastX, int lastZ)
+    {
+        // Vertices shared inside one tile stay shared; each mesh's sharing is its own.
+        _shared.Clear();
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
+            var pa = corners[a].Position;
+            var pb = corners[b].Position;
+            var pc = corners[c].Position;
+            // The outermost tiles reach to infinity, so rounding at the bounds cannot lose a sliver.
+            int x0 = Math.Clamp(CellOf(MathF.Min(pa.X, MathF.Min(pb.X, pc.X)), _originX, _sizeX), 0, lastX);
+            int x1 = Math.Clamp(CellOf(MathF.Max(pa.X, MathF.Max(pb.X, pc.X)), _originX, _sizeX), 0, lastX);
+            int z0 = Math.Clamp(CellOf(MathF.Min(pa.Z, MathF.Min(pb.Z, pc.Z)), _originZ, _sizeZ), 0, lastZ);
+            int z1 = Math.Clamp(CellOf(MathF.Max(pa.Z, MathF.Max(pb.Z, pc.Z)), _originZ, _sizeZ), 0, lastZ);
+            if (x0 == x1 && z0 == z1)
+            {
+                var cell = CellAt(x0, z0);
+                var chunk = cell.Room(3);
+                chunk.Indices.Add(SharedIndex(cell, chunk, x0, z0, a, corners[a], color));
+                chunk.Indices.Add(SharedIndex(cell, chunk, x0, z0, b, corners[b], color));
+                chunk.Indices.Add(SharedIndex(cell, chunk, x0, z0, c, corners[c], color));
+                continue;
+            }
+            // Swept edge by edge: a tile's piece and what is left for the tiles beyond are cut from one polygon at
+            // one plane, so both sides of an edge get the very same points.
+            _restX.Clear();
+            _restX.Add(corners[a]);
+            _restX.Add(corners[b]);
+            _restX.Add(corners[c]);
+            for (int x = x0; x <= x1; x++)
+            {
+                var slab = _restX;
+                if (x < x1)
+                {
+                    Clip(_restX, _slab, axis: 0, EdgeX(x + 1), keepAbove: false);
+                    Clip(_restX, _scratch, axis: 0, EdgeX(x + 1), keepAbove: true);
+                    Copy(_scratch, _restX);
+                    slab = _slab;
+                }
+                if (slab.Count >= 3) SweepZ(slab, x, z0, z1, color);
+            }
+        }
+    }
+
+    private void SweepZ(List<Corner> slab, int x, int z0, int z1, Raylib_cs.Color color)
+    {
+        Copy(slab, _restZ);
+        for (int z = z0; z <= z1; z++)
+        {
+            var piece = _restZ;
+            if (z < z1)
+            {
+                Clip(_restZ, _piece, axis: 2, EdgeZ(z + 1), keepAbove: false);
+                Clip(_restZ, _scratch, axis: 2, EdgeZ(z + 1), keepAbove: true);
+                Copy(_scratch, _restZ);
+                piece = _piece;
+            }
+            if (piece.Count >= 3 && Area(piece) > 1e-9f) Fan(CellAt(x, z), piece, color);
+        }
+    }
+
+    private static void Copy(List<Corner> from, List<Corner> into)
+    {
+        into.Clear();
+        into.AddRange(from);
+    }
+
+    private Cell CellAt(int x, int z)
+    {
+        if (!_cells.TryGetValue((x, z), out var cell)) _cells[(x, z)] = cell = new Cell();
+        return cell;
+    }
+
+    private ushort SharedIndex(Cell cell, MeshBuffers chunk, int x, int z, int vertex, Corner corner, Raylib_cs.Color color)
+    {
+        // The value remembers the chunk too: a vertex shared in a chunk that is full must be written again.
+        if (_shared.TryGetValue((x, z, vertex), out int packed) && packed >> 16 == cell.Chunks.Count - 1) return (ushort)(packed & 0xFFFF);
+        int index = Append(chunk, corner, color);
+        _shared[(x, z, vertex)] = (cell.Chunks.Count - 1) << 16 | index;
+        return (ushort)index;
+    }
+
+    private static void Fan(Cell cell, List<Corner> polygon, Raylib_cs.Color color)
+    {
+        var chunk = cell.Room(polygon.Count);
+        int first = chunk.VertexCount;
+        foreach (var corner in polygon) Append(chunk, corner, color);
+        for (int i = 1; i + 1 < polygon.Count; i++)
+        {
+            chunk.Indices.Add((ushort)first);
+            chunk.Indices.Add((ushort)(first + i));
+            chunk.Indices.Add((ushort)(first + i + 1));
+        }
+    }
+
+    private static int Append(MeshBuffers chunk, Corner corner, Raylib_cs.Color color)
+    {
+        int index = chunk.VertexCount;
+        chunk.Positions.Add(corner.Position);
+        chunk.Normals.Add(corner.Normal);
+        chunk.Uvs.Add(corner.Uv);
+        chunk.Colors.Add(color);
+        return index;
+    }
+
+    /// <summary>One Sutherland-Hodgman step: the part of a convex polygon on one side of the plane coordinate = edge.</summary>
+    private static void Clip(List<Corner> polygon, List<Corner> into, int axis, float edge, bool keepAbove)
+    {
+        into.Clear();
+        for (int i = 0; i < polygon.Count; i++)
+        {
+            var from = polygon[i];
+            var to = polygon[(i + 1) % polygon.Count];
+            bool fromIn = Inside(from, axis, edge, keepAbove), toIn = Inside(to, axis, edge, keepAbove);
+            if (fromIn) into.Add(from);
+            if (fromIn != toIn) into.Add(Cut(from, to, axis, edge));
+        }
+    }
+
+    private static bool Inside(Corner c, int axis, float edge, bool keepAbove)
+    {
+        float v = axis == 0 ? c.Position.X : c.Position.Z;
+        return keepAbove ? v >= edge : v <= edge;
+    }
+
+    /// <summary>Where an edge meets the plane, worked out from its ends in a fixed order so both triangles of an edge agree.</summary>
+    private static Corner Cut(Corner a, Corner b, int axis, float edge)
+    {
+        if (Before(b.Position, a.Position)) (a, b) = (b, a);
+        float va = axis == 0 ? a.Position.X : a.Position.Z, vb = axis == 0 ? b.Position.X : b.Position.Z;
+        float t = (edge - va) / (vb - va);
+        var p = Vector3.Lerp(a.Position, b.Position, t);
+        if (axis == 0) p.X = edge;
+        else p.Z = edge;
+        var n = Vector3.Lerp(a.Normal, b.Normal, t);
+        n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : a.Normal;
+        return new Corner(p, n, Vector2.Lerp(a.Uv, b.Uv, t));
+    }
+
+    private static bool Before(Vector3 p, Vector3 q) => p.X != q.X ? p.X < q.X : p.Y != q.Y ? p.Y < q.Y : p.Z < q.Z;
+
+    private static float Area(List<Corner> polygon)
+    {
+        var sum = Vector3.Zero;
+        var origin = polygon[0].Position;
+        for (int i = 1; i + 1 < polygon.Count; i++)
+            sum += Vector3.Cross(polygon[i].Position - origin, polygon[i + 1].Position - origin);
+        return sum.Length() * 0.5f;
+    }
+
+    private readonly record struct Corner(Vector3 Position, Vector3 Normal, Vector2 Uv);
+
+    private sealed class Cell
+    {
+        public readonly List<MeshBuffers> Chunks = [];
+
+        /// <summary>The chunk to write to, with room for this many more vertices.</summary>
+        public MeshBuffers Room(int vertices)
+        {
+            if (Chunks.Count == 0 || Chunks[^1].VertexCount + vertices > MeshBuffers.MaxVertices) Chunks.Add(new MeshBuffers());
+            return Chunks[^1];
+        }
+    }
+}
+
+/// <summary>One draw's worth of a tile: its vertex arrays and their bounds in mirrored GL space.</summary>
+internal sealed record CellChunk(int X, int Z, MeshBuffers Buffers, Vector3 Min, Vector3 Max);
