@@ -42,22 +42,33 @@ internal sealed class RenderBench : IBenchmark
             effect.BlurDistance = 2.5f;
         });
         var level = Measure(host, "Main", null);
-        var house = Measure(host, "Main", e =>
-        {
-            // From the front garden the whole house, the street lamps and both neighbours are in view.
-            var player = e.Objects.First(o => o.Name == "Player");
-            player.Transform.Position = new Vector3(2, player.Transform.Position.Y, 14);
-            player.Transform.EulerAngles = Vector3.Zero;
-        });
+        var house = Measure(host, "Main", FaceTheHouse);
         var r = host.Renderer;
+        var (draws, batched, lights, perDraw) = (r.DrawCalls, r.BatchDraws, r.LightCount, r.LightsPerLitDraw);
+        var houseBlurred = Measure(host, "Main", e =>
+        {
+            FaceTheHouse(e);
+            var effect = Camera.Active(e)!.SceneObject.Get<VignetteBlur>()!;
+            effect.Intensity = 0.6f;
+            effect.Blur = 0.8f;
+            effect.BlurDistance = 2.5f;
+        });
+        var houseHalf = Measure(host, "Main", e =>
+        {
+            FaceTheHouse(e);
+            e.Prefs.SetInt(DesktopHost.RenderScalePref, 50);
+        });
+        host.Engine.Prefs.SetInt(DesktopHost.RenderScalePref, 0);
         var inv = CultureInfo.InvariantCulture;
-        report.Line(string.Format(inv, "window {0}x{1}, 3D target {2}x{3}, {4} draw calls ({5} batched), {6} lights",
-            1280, 720, r.TargetWidth, r.TargetHeight, r.DrawCalls, r.BatchDraws, r.LightCount));
+        report.Line(string.Format(inv, "window {0}x{1}; facing the house: {2} draw calls ({3} batched), {4} lights, {5:0.0} a lit draw",
+            1280, 720, draws, batched, lights, perDraw));
         report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps                    alloc/frame {2,8:0.0} B", "empty frame (clear only)", empty.Fps, empty.AllocatedPerFrame));
         report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B", "storeroom", scene.Fps, scene.Fps / empty.Fps, scene.AllocatedPerFrame));
         report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B", "storeroom + vignette and blur", blurred.Fps, blurred.Fps / empty.Fps, blurred.AllocatedPerFrame));
         report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B", "Main, from the start", level.Fps, level.Fps / empty.Fps, level.AllocatedPerFrame));
         report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B", "Main, facing the house", house.Fps, house.Fps / empty.Fps, house.AllocatedPerFrame));
+        report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B", "  + vignette and blur", houseBlurred.Fps, houseBlurred.Fps / empty.Fps, houseBlurred.AllocatedPerFrame));
+        report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B", "  3D at half size", houseHalf.Fps, houseHalf.Fps / empty.Fps, houseHalf.AllocatedPerFrame));
     }
 
     private static (double Fps, double AllocatedPerFrame) Measure(DesktopHost host, string scene, Action<Engine>? setup)
@@ -71,6 +82,14 @@ internal sealed class RenderBench : IBenchmark
         double fps = Frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         return (fps, allocated / (double)Frames);
+    }
+
+    /// <summary>From the front garden the whole house, the street lamps and both neighbours are in view.</summary>
+    private static void FaceTheHouse(Engine e)
+    {
+        var player = e.Objects.First(o => o.Name == "Player");
+        player.Transform.Position = new Vector3(2, player.Transform.Position.Y, 14);
+        player.Transform.EulerAngles = Vector3.Zero;
     }
 
     private sealed class Spin : Behaviour

@@ -51,6 +51,9 @@ public sealed class Renderer : IDisposable
     public int BatchDraws => _scene.BatchDraws;
 
     public int LightCount => _scene.LightCount;
+
+    /// <summary>Lights a lit draw of the last frame was shaded with, on average.</summary>
+    public double LightsPerLitDraw => _scene.LitDraws > 0 ? _scene.DrawLights / (double)_scene.LitDraws : 0;
     public int UiElementsDrawn => _ui.ElementsDrawn;
     public bool PostEffectApplied => _post.EffectApplied;
     public int TargetWidth => _post.Width;
@@ -104,7 +107,7 @@ public sealed class Renderer : IDisposable
             }
             else
             {
-                Rl.ClearBackground(Raylib_cs.Color.Black);
+                // The target covers the whole window: nothing to clear first.
                 _post.Present(screenW, screenH, activeEffect);
             }
             _ui.Draw(engine, UiLayout.Fit(screenW, screenH));

@@ -119,15 +119,17 @@ internal static class Shaders
             vec3 col = sharp;
             float r = length(uv - 0.5) * 1.41421;
             if (blur > 0.0 && blurDistance > 0.0) {
+                // A 5 x 5 Gaussian, exp(-d^2 / 4), in 3 x 3 taps: each side tap sits between the two texels it
+                // stands for, weighted by their sum, and the texture's filtering blends them.
                 vec2 step = blurDistance / resolution;
-                vec3 sum = vec3(0.0);
-                float wsum = 0.0;
-                for (int x = -2; x <= 2; x++)
-                    for (int y = -2; y <= 2; y++) {
-                        float w = exp(-float(x * x + y * y) / 4.0);
-                        sum += w * texture(texture0, uv + vec2(x, y) * step).rgb;
-                        wsum += w;
-                    }
+                const float side = 1.3208;
+                const float wSide = 1.1467;
+                vec3 sum = sharp;
+                sum += wSide * (texture(texture0, uv + vec2(side, 0.0) * step).rgb + texture(texture0, uv - vec2(side, 0.0) * step).rgb
+                              + texture(texture0, uv + vec2(0.0, side) * step).rgb + texture(texture0, uv - vec2(0.0, side) * step).rgb);
+                sum += wSide * wSide * (texture(texture0, uv + vec2(side, side) * step).rgb + texture(texture0, uv - vec2(side, side) * step).rgb
+                                      + texture(texture0, uv + vec2(side, -side) * step).rgb + texture(texture0, uv - vec2(side, -side) * step).rgb);
+                float wsum = (1.0 + 2.0 * wSide) * (1.0 + 2.0 * wSide);
                 col = mix(sharp, sum / wsum, clamp(blur * (0.25 + r), 0.0, 1.0));
             }
             col *= 1.0 - clamp(intensity, 0.0, 1.0) * smoothstep(0.2, 1.0, r);

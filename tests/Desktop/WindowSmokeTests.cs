@@ -12,6 +12,7 @@ public sealed class WindowFixture : IDisposable
     public const string ManyStatics = "many statics";
     public const string Buttons = "buttons";
     public const string Walkway = "walkway";
+    public const string LampField = "lamp field";
     public const string WindowTitle = "Stillhouse window test";
 
     private DesktopHost? _host;
@@ -22,6 +23,7 @@ public sealed class WindowFixture : IDisposable
             new SceneDefinition(RoomWithoutCamera, e => LitRoom.Build(e, withCamera: false)),
             new SceneDefinition(ManyStatics, StaticRows),
             new SceneDefinition(Walkway, WalkwayWithAgent),
+            new SceneDefinition(LampField, LampFieldSeenFromAbove),
             new SceneDefinition(Buttons, e => new SceneObject(e, "Button").Add<Button>(b =>
             {
                 b.Rect = new UiRect(500, 300, 280, 120);
@@ -90,6 +92,62 @@ public sealed class WindowFixture : IDisposable
                 r.Static = true;
             });
         }
+    }
+
+    /// <summary>The lamps of <see cref="LampFieldSeenFromAbove"/>: a 4 x 4 grid, not symmetric front to back, those at x = ±15 and z = 15 on the floor's tile edges.</summary>
+    public static IEnumerable<Vector3> FieldLamps() =>
+        from x in new[] { -15f, -5f, 5f, 15f } from z in new[] { -13f, -3f, 7f, 15f } select new Vector3(x, 1.2f, z);
+
+    /// <summary>
+    /// One wide static floor, far more lamps than one draw takes, a box that is not static under one of them, and
+    /// a box behind the camera.
+    /// </summary>
+    private static void LampFieldSeenFromAbove(Platform.Engine engine)
+    {
+        engine.Environment.Ambient = new Color(0.03f, 0.03f, 0.04f);
+        engine.Environment.FogDensity = 0;
+        var camera = new SceneObject(engine, "Camera");
+        camera.Transform.Position = new Vector3(0, 38, -12);
+        camera.Transform.LookAt(Vector3.Zero);
+        camera.Add<Camera>(c =>
+        {
+            c.FieldOfView = 60;
+            c.Far = 200;
+        });
+        var floor = new SceneObject(engine, "Floor");
+        floor.Add<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshPrimitives.Plane(60, 60);
+            r.Material = new Material("floor") { Color = new Color(0.7f, 0.7f, 0.7f) };
+            r.Static = true;
+        });
+        int i = 0;
+        foreach (var at in FieldLamps())
+        {
+            var lamp = new SceneObject(engine, $"Lamp {i++}");
+            lamp.Transform.Position = at;
+            lamp.Add<Light>(l =>
+            {
+                l.Range = 3.5f;
+                l.Intensity = 2;
+            });
+        }
+        var crate = new SceneObject(engine, "Crate");
+        crate.Transform.Position = new Vector3(5, 0.3f, 7);
+        crate.Transform.EulerAngles = new Vector3(0, 40, 0);
+        crate.Transform.LocalScale = new Vector3(2, 1, 2);
+        crate.Add<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshPrimitives.Box(new Vector3(0.6f, 0.6f, 0.6f));
+            r.Material = new Material("crate") { Color = new Color(0.7f, 0.7f, 0.7f) };
+        });
+        var behind = new SceneObject(engine, "Behind");
+        behind.Transform.Position = new Vector3(0, 38, -30);
+        behind.Add<MeshRenderer>(r =>
+        {
+            r.Mesh = MeshPrimitives.Box(Vector3.One);
+            r.Material = new Material("behind");
+        });
     }
 
     /// <summary>A grey floor with a collider to bake navigation from, seen from above, and an agent walking across it.</summary>
@@ -219,6 +277,38 @@ public sealed class WindowSmokeTests(WindowFixture window) : IClassFixture<Windo
         {
             window.Engine.Prefs.SetInt(DesktopHost.RenderScalePref, 0);
         }
+    }
+
+    [WindowFact]
+    public void Every_lamp_lights_the_floor_under_it_when_there_are_more_lamps_than_one_draw_takes()
+    {
+        var frame = window.Render(WindowFixture.LampField, frames: 4);
+        string shot = window.ShotOf(WindowFixture.LampField);
+        var camera = Camera.Active(window.Engine)!;
+        float aspect = frame.Width / (float)frame.Height;
+        double Luma(Vector3 at, double half = 0.006)
+        {
+            var p = camera.WorldToViewport(at, aspect);
+            return frame.MeanLuma(p.X - half, p.Y - half, p.X + half, p.Y + half);
+        }
+
+        double dark = Luma(new Vector3(0, 0, 0), 0.02);
+        Assert.True(dark < 45, $"between the lamps the floor should show only the ambient light, saw {dark:0.0} ({shot})");
+        foreach (var lamp in WindowFixture.FieldLamps())
+        {
+            // Beside the crate, where the floor shows.
+            var floor = lamp with { X = lamp.X - 1.6f, Y = 0 };
+            double pool = Luma(floor);
+            Assert.True(pool > dark + 40, $"the floor by the lamp at {lamp} has brightness {pool:0.0}, between lamps {dark:0.0} ({shot})");
+        }
+        double crateTop = Luma(new Vector3(5, 0.6f, 7));
+        Assert.True(crateTop > dark + 40, $"the crate's top under its lamp has brightness {crateTop:0.0} ({shot})");
+
+        // The floor is cut into tiles, each drawn with the lamps that reach it; the box behind the camera is skipped.
+        var renderer = window.Host.Renderer;
+        Assert.True(renderer.BatchDraws > 1, $"{renderer.BatchDraws} batch draws");
+        Assert.Equal(renderer.BatchDraws + 1, renderer.DrawCalls);
+        Assert.InRange(renderer.LightsPerLitDraw, 1, Shaders.MaxLights);
     }
 
     [WindowFact]
