@@ -14,7 +14,7 @@ internal sealed class CellGrid
     private readonly List<(Corner[] Corners, int[] Indices, Raylib_cs.Color Color)> _meshes = [];
     private readonly Dictionary<(int X, int Z), Cell> _cells = [];
     private readonly Dictionary<(int X, int Z, int Vertex), int> _shared = [];
-    private readonly List<Corner> _restX = [], _slab = [], _restZ = [], _piece = [], _scratch = [];
+    private readonly List<Corner> _triangle = [], _restX = [], _slab = [], _restZ = [], _piece = [], _scratch = [];
     private Vector3 _min = new(float.MaxValue), _max = new(float.MinValue);
     private float _originX, _originZ, _sizeX = 1, _sizeZ = 1;
 
@@ -115,41 +115,39 @@ internal sealed class CellGrid
                 chunk.Indices.Add(SharedIndex(cell, chunk, x0, z0, c, corners[c], color));
                 continue;
             }
-            // Swept edge by edge: a tile's piece and what is left for the tiles beyond are cut from one polygon at
-            // one plane, so both sides of an edge get the very same points.
-            _restX.Clear();
-            _restX.Add(corners[a]);
-            _restX.Add(corners[b]);
-            _restX.Add(corners[c]);
-            for (int x = x0; x <= x1; x++)
-            {
-                var slab = _restX;
-                if (x < x1)
-                {
-                    Clip(_restX, _slab, axis: 0, EdgeX(x + 1), keepAbove: false);
-                    Clip(_restX, _scratch, axis: 0, EdgeX(x + 1), keepAbove: true);
-                    Copy(_scratch, _restX);
-                    slab = _slab;
-                }
-                if (slab.Count >= 3) SweepZ(slab, x, z0, z1, color);
-            }
+            _triangle.Clear();
+            _triangle.Add(corners[a]);
+            _triangle.Add(corners[b]);
+            _triangle.Add(corners[c]);
+            Sweep(_triangle, axis: 0, x0, x1, column: -1, z0, z1, color);
         }
     }
 
-    private void SweepZ(List<Corner> slab, int x, int z0, int z1, Raylib_cs.Color color)
+    /// <summary>
+    /// Cuts a convex polygon into the tiles from first to last along one axis: along x into columns, each of which
+    /// is then cut along z into the tiles of that column. It is swept edge by edge:
+    /// a tile's piece and what is left for the tiles beyond are cut from one polygon at one plane, so both sides of
+    /// an edge get the very same points.
+    /// </summary>
+    private void Sweep(List<Corner> polygon, int axis, int first, int last, int column, int zFirst, int zLast, Raylib_cs.Color color)
     {
-        Copy(slab, _restZ);
-        for (int z = z0; z <= z1; z++)
+        var rest = axis == 0 ? _restX : _restZ;
+        var piece = axis == 0 ? _slab : _piece;
+        Copy(polygon, rest);
+        for (int i = first; i <= last; i++)
         {
-            var piece = _restZ;
-            if (z < z1)
+            var part = rest;
+            if (i < last)
             {
-                Clip(_restZ, _piece, axis: 2, EdgeZ(z + 1), keepAbove: false);
-                Clip(_restZ, _scratch, axis: 2, EdgeZ(z + 1), keepAbove: true);
-                Copy(_scratch, _restZ);
-                piece = _piece;
+                float edge = axis == 0 ? EdgeX(i + 1) : EdgeZ(i + 1);
+                Clip(rest, piece, axis, edge, keepAbove: false);
+                Clip(rest, _scratch, axis, edge, keepAbove: true);
+                Copy(_scratch, rest);
+                part = piece;
             }
-            if (piece.Count >= 3 && Area(piece) > 1e-9f) Fan(CellAt(x, z), piece, color);
+            if (part.Count < 3) continue;
+            if (axis == 0) Sweep(part, axis: 2, zFirst, zLast, column: i, zFirst, zLast, color);
+            else if (Area(part) > 1e-9f) Fan(CellAt(column, i), part, color);
         }
     }
 
