@@ -116,10 +116,13 @@ internal sealed unsafe class LitMaterial : IDisposable
         }
         else
         {
-            // No vertex array object to bind: raylib's own draw binds the buffers one by one.
+            // No vertex array object to bind: raylib's own draw binds the buffers one by one, and sets the matrices
+            // and the colour itself, so what this program was last given is no longer known.
             Rl.DrawMesh(mesh, Material(program, surface), Matrix4x4.Transpose(model));
             _bound = null;
             _boundTexture = 0;
+            program.ModelFrame = -1;
+            program.HasColor = false;
         }
     }
 
