@@ -14,6 +14,7 @@ namespace Stillhouse.Platform.Desktop;
 internal sealed unsafe class LitMaterial : IDisposable
 {
     private readonly Program[] _lit = new Program[Shaders.MaxLights + 1];
+    private readonly Program[] _spotLit = new Program[Shaders.MaxLights + 1];
     private readonly Program _unlit;
     private readonly Shader _defaultShader;
     private readonly Vector4[] _pos = new Vector4[Shaders.MaxLights];
@@ -37,12 +38,14 @@ internal sealed unsafe class LitMaterial : IDisposable
         White = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         try
         {
-            for (int i = 0; i <= Shaders.MaxLights; i++) _lit[i] = new Program(i, unlit: false);
+            for (int i = 0; i <= Shaders.MaxLights; i++) _lit[i] = new Program(i, unlit: false, spot: false);
+            for (int i = 1; i <= Shaders.MaxLights; i++) _spotLit[i] = new Program(i, unlit: false, spot: true);
             _unlit = new Program(0, unlit: true);
         }
         catch
         {
             foreach (var p in _lit) p?.Dispose();
+            foreach (var p in _spotLit) p?.Dispose();
             Rl.UnloadMaterial(_material);
             throw;
         }
@@ -70,6 +73,7 @@ internal sealed unsafe class LitMaterial : IDisposable
         _bound = null;
         _boundTexture = 0;
         foreach (var p in _lit) p.ModelFrame = -1;
+        for (int i = 1; i < _spotLit.Length; i++) _spotLit[i].ModelFrame = -1;
         _unlit.ModelFrame = -1;
         // Meshes without vertex colours read the attribute's current value: white.
         var white = Vector4.One;
@@ -92,7 +96,7 @@ internal sealed unsafe class LitMaterial : IDisposable
     /// </summary>
     public void Draw(Raylib_cs.Mesh mesh, in Matrix4x4 model, in Surface surface, ReadOnlySpan<int> lights)
     {
-        var program = surface.Unlit ? _unlit : _lit[lights.Length];
+        var program = surface.Unlit ? _unlit : AnySpot(lights) ? _spotLit[lights.Length] : _lit[lights.Length];
         if (!ReferenceEquals(program, _bound))
         {
             Rlgl.EnableShader(program.Shader.Id);
@@ -124,6 +128,13 @@ internal sealed unsafe class LitMaterial : IDisposable
             program.ModelFrame = -1;
             program.HasColor = false;
         }
+    }
+
+    private bool AnySpot(ReadOnlySpan<int> lights)
+    {
+        foreach (int l in lights)
+            if (_lights!.IsSpot(l)) return true;
+        return false;
     }
 
     private Raylib_cs.Material Material(Program program, in Surface surface)
@@ -210,6 +221,7 @@ internal sealed unsafe class LitMaterial : IDisposable
         if (_disposed) return;
         _disposed = true;
         foreach (var p in _lit) p.Dispose();
+        for (int i = 1; i < _spotLit.Length; i++) _spotLit[i].Dispose();
         _unlit.Dispose();
         // Hand back raylib's own shader and white texture first, so only the map array is freed with the material.
         _material.Shader = _defaultShader;
@@ -233,11 +245,11 @@ internal sealed unsafe class LitMaterial : IDisposable
         public float LastTransparent = -1;
         public Vector2 LastUvScale = new(float.NaN);
 
-        public Program(int lights, bool unlit)
+        public Program(int lights, bool unlit, bool spot = false)
         {
-            Shader = Rl.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(lights, unlit));
+            Shader = Rl.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(lights, unlit, spot));
             if (!Rl.IsShaderValid(Shader))
-                throw new InvalidOperationException($"The lit shader for {(unlit ? "unlit surfaces" : $"{lights} lights")} did not compile (the raylib log above says why).");
+                throw new InvalidOperationException($"The lit shader for {(unlit ? "unlit surfaces" : $"{lights} lights{(spot ? " with a spot" : "")}")} did not compile (the raylib log above says why).");
             Mvp = Rl.GetShaderLocation(Shader, "mvp");
             Model = Rl.GetShaderLocation(Shader, "matModel");
             Normal = Rl.GetShaderLocation(Shader, "matNormal");
@@ -349,6 +361,9 @@ internal sealed class LightSet
         }
         for (int i = Count; i < MaxFrameLights; i++) _chosen[i] = null!;
     }
+
+    /// <summary>Whether a chosen light is a spot light, whose cone the shader must work out.</summary>
+    public bool IsSpot(int i) => DirCone[i].W != 0;
 
     /// <summary>
     /// The lights whose range reaches a box in mirrored GL space, best first and at most <see cref="Shaders.MaxLights"/>,

@@ -34,17 +34,19 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The lit fragment shader for draws reached by exactly <paramref name="lights"/> lights, or the unlit one.
-    /// The light loop has a fixed length so that it unrolls: llvmpipe runs a loop with a uniform bound to its full
-    /// length whatever the bound, which made a draw pay for every light of the frame.
+    /// The lit fragment shader for draws reached by exactly <paramref name="lights"/> lights, with the cone term
+    /// when one of them is a spot light, or the unlit one. The light loop has a fixed length so that it unrolls:
+    /// llvmpipe runs a loop with a uniform bound to its full length whatever the bound, which made a draw pay for
+    /// every light of the frame; for the same reason point lights alone skip the cone rather than compute a 1.
     /// </summary>
-    public static string LitFragment(int lights, bool unlit)
+    public static string LitFragment(int lights, bool unlit, bool spot = false)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(lights);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(lights, MaxLights);
         if (unlit && lights > 0) throw new ArgumentException("An unlit surface takes no lights.", nameof(lights));
+        if (spot && lights == 0) throw new ArgumentException("A spot light needs a light to be one of.", nameof(spot));
         string header = unlit ? "#version 330\n#define UNLIT\n" : $"#version 330\n#define LIGHTS {lights}\n";
-        return header + LitFragmentBody;
+        return header + (spot ? "#define SPOT\n" : "") + LitFragmentBody;
     }
 
     // Colours arrive as display values and are lit in linear light; the result is encoded for display again.
@@ -71,9 +73,14 @@ internal static class Shaders
         #endif
         out vec4 finalColor;
 
+        // The display curve c^2.2 and its inverse from square roots, which cost a fraction of pow's logarithm
+        // and exponential: within a seventh and a half of an 8-bit step respectively over the whole range.
+        vec3 toLinear(vec3 c) { return c * c * (0.167944 + 0.833202 * sqrt(sqrt(c))); }
+        vec3 toDisplay(vec3 c) { vec3 s = sqrt(c); return 1.007902 * s + 0.069854 * sqrt(s) - 0.07966 * c; }
+
         void main() {
             vec4 texel = texture(texture0, fragUv);
-            vec3 albedo = pow(max(texel.rgb, vec3(0.0)), vec3(2.2)) * fragColor.rgb;
+            vec3 albedo = toLinear(clamp(texel.rgb, 0.0, 1.0)) * fragColor.rgb;
         #if defined(UNLIT)
             vec3 lit = albedo;
         #else
@@ -84,11 +91,13 @@ internal static class Shaders
                 vec3 toLight = lightPos[i].xyz - fragPos;
                 float d2 = max(dot(toLight, toLight), 1e-8);
                 float inv = inversesqrt(d2);
-                vec3 l = toLight * inv;
-                float ndl = max(dot(n, l), 0.0);
                 float fade = clamp(1.0 - d2 * inv * lightPos[i].w, 0.0, 1.0);
-                float t = clamp(dot(-l, lightSpot[i].xyz) * lightSpot[i].w + lightColor[i].w, 0.0, 1.0);
-                light += lightColor[i].rgb * (ndl * fade * fade * (t * t * (3.0 - 2.0 * t)));
+                float k = max(dot(n, toLight), 0.0) * inv * fade * fade;
+        #ifdef SPOT
+                float t = clamp(-dot(toLight, lightSpot[i].xyz) * inv * lightSpot[i].w + lightColor[i].w, 0.0, 1.0);
+                k *= t * t * (3.0 - 2.0 * t);
+        #endif
+                light += lightColor[i].rgb * k;
             }
         #endif
             vec3 lit = albedo * light;
@@ -98,8 +107,7 @@ internal static class Shaders
             vec3 col = mix(fogColor, lit, fog);
             float lum = dot(col, vec3(0.2126, 0.7152, 0.0722));
             col += vec3(0.0006, 0.0009, 0.0018) * (1.0 - smoothstep(0.0, 0.01, lum));
-            col = pow(clamp(col, 0.0, 1.0), vec3(1.0 / 2.2));
-            finalColor = vec4(col, mix(1.0, texel.a * fragColor.a, transparent));
+            finalColor = vec4(toDisplay(clamp(col, 0.0, 1.0)), mix(1.0, texel.a * fragColor.a, transparent));
         }
         """;
 

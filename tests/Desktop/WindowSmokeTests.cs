@@ -95,6 +95,8 @@ public sealed class WindowFixture : IDisposable
     }
 
     /// <summary>The lamps of <see cref="LampFieldSeenFromAbove"/>: a 4 x 4 grid, not symmetric front to back, those at x = ±15 and z = 15 on the floor's tile edges.</summary>
+    public static readonly Vector3 SpotLampPosition = new(-10, 4, 24);
+
     public static IEnumerable<Vector3> FieldLamps() =>
         from x in new[] { -15f, -5f, 5f, 15f } from z in new[] { -13f, -3f, 7f, 15f } select new Vector3(x, 1.2f, z);
 
@@ -132,6 +134,16 @@ public sealed class WindowFixture : IDisposable
                 l.Intensity = 2;
             });
         }
+        var spot = new SceneObject(engine, "Spot");
+        spot.Transform.Position = SpotLampPosition;
+        spot.Transform.EulerAngles = new Vector3(90, 0, 0);
+        spot.Add<Light>(l =>
+        {
+            l.Type = LightType.Spot;
+            l.SpotAngle = 40;
+            l.Range = 9;
+            l.Intensity = 2;
+        });
         var crate = new SceneObject(engine, "Crate");
         crate.Transform.Position = new Vector3(5, 0.3f, 7);
         crate.Transform.EulerAngles = new Vector3(0, 40, 0);
@@ -301,6 +313,10 @@ public sealed class WindowSmokeTests(WindowFixture window) : IClassFixture<Windo
             double pool = Luma(floor);
             Assert.True(pool > dark + 40, $"the floor by the lamp at {lamp} has brightness {pool:0.0}, between lamps {dark:0.0} ({shot})");
         }
+        // The spot lamp looks straight down: the floor in its cone is lit, the floor beside it, in its range, is not.
+        var spot = WindowFixture.SpotLampPosition;
+        double inCone = Luma(spot with { Y = 0 }), besideCone = Luma(spot with { X = spot.X + 3, Y = 0 });
+        Assert.True(inCone > dark + 40 && besideCone < dark + 10, $"under the spot {inCone:0.0}, beside its cone {besideCone:0.0}, between lamps {dark:0.0} ({shot})");
         double crateTop = Luma(new Vector3(5, 0.6f, 7));
         Assert.True(crateTop > dark + 40, $"the crate's top under its lamp has brightness {crateTop:0.0} ({shot})");
 
