@@ -59,6 +59,9 @@ internal sealed class RenderBench : IBenchmark
             e.Prefs.SetInt(DesktopHost.RenderScalePref, 50);
         });
         host.Engine.Prefs.SetInt(DesktopHost.RenderScalePref, 0);
+        // Indoors every pixel is lit, by all the lamps that reach the tile it lies in.
+        var hall = Measure(host, "Main", e => Inside(e, new Vector3(0, 0, 34), yaw: 0, pitch: 5));
+        var corner = Measure(host, "Main", e => Inside(e, new Vector3(4, NeighboursStorey, 44), yaw: 200, pitch: 5));
         var inv = CultureInfo.InvariantCulture;
         report.Line(string.Format(inv, "window {0}x{1}; facing the house: {2} draw calls ({3} batched), {4} lights, {5:0.0} a lit draw",
             1280, 720, draws, batched, lights, perDraw));
@@ -69,18 +72,33 @@ internal sealed class RenderBench : IBenchmark
         report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B", "Main, facing the house", house.Fps, house.Fps / empty.Fps, house.AllocatedPerFrame));
         report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B", "  + vignette and blur", houseBlurred.Fps, houseBlurred.Fps / empty.Fps, houseBlurred.AllocatedPerFrame));
         report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B", "  3D at half size", houseHalf.Fps, houseHalf.Fps / empty.Fps, houseHalf.AllocatedPerFrame));
+        report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B", "Main, in the hall", hall.Fps, hall.Fps / empty.Fps, hall.AllocatedPerFrame));
+        report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B", "Main, upstairs facing a corner", corner.Fps, corner.Fps / empty.Fps, corner.AllocatedPerFrame));
     }
 
+    private static int _shot;
+
+    /// <summary>Measures frames of a scene set up by a step; BENCH_SHOTS=folder keeps a picture of each view.</summary>
     private static (double Fps, double AllocatedPerFrame) Measure(DesktopHost host, string scene, Action<Engine>? setup)
     {
         host.Engine.Scenes.LoadNow(scene);
+        // A few frames first, so that what the scene places at its start (the player at its spawn) is done.
+        for (int i = 0; i < 3; i++) host.Frame(1.0 / 60);
         setup?.Invoke(host.Engine);
+        // A look controller keeps its own angles: it is told of the new view, or it turns the view back.
+        foreach (var obj in host.Engine.Objects)
+            foreach (var look in obj.GetAll<ILookState>()) look.SyncLook();
         for (int i = 0; i < Warmup; i++) host.Frame(1.0 / 60);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < Frames; i++) host.Frame(1.0 / 60);
         double fps = Frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        if (Environment.GetEnvironmentVariable("BENCH_SHOTS") is { Length: > 0 } folder)
+        {
+            host.Renderer.ScreenshotNextFrame(Path.Combine(folder, $"{++_shot:00}-{scene}.png"));
+            host.Frame(1.0 / 60);
+        }
         return (fps, allocated / (double)Frames);
     }
 
@@ -90,6 +108,23 @@ internal sealed class RenderBench : IBenchmark
         var player = e.Objects.First(o => o.Name == "Player");
         player.Transform.Position = new Vector3(2, player.Transform.Position.Y, 14);
         player.Transform.EulerAngles = Vector3.Zero;
+        e.Objects.First(o => o.Name == "Main Camera").Transform.Rotation = Quaternion.Identity;
+    }
+
+    private const float NeighboursStorey = 3.2f;
+
+    /// <summary>
+    /// The player stood in the neighbours' house (height above the ground floor), with both neighbours out of the
+    /// scene so that they cannot catch the player while the frames are counted.
+    /// </summary>
+    private static void Inside(Engine e, Vector3 at, float yaw, float pitch)
+    {
+        var player = e.Objects.First(o => o.Name == "Player");
+        player.Transform.Position = new Vector3(at.X, player.Transform.Position.Y + at.Y, at.Z);
+        player.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        e.Objects.First(o => o.Name == "Main Camera").Transform.Rotation = Rotations.Euler(pitch, yaw, 0);
+        foreach (var neighbour in e.Objects.Where(o => o.Name.StartsWith("Neighbor", StringComparison.Ordinal)).ToList())
+            neighbour.SetActive(false);
     }
 
     private sealed class Spin : Behaviour
