@@ -68,24 +68,8 @@ public static class Hud
             p.Rect = new UiRect(0, 0, 1280, 720);
             p.Color = new Color(0.25f, 0.01f, 0.02f, 0.72f);
         });
-        var caughtText = new SceneObject(engine, "CaughtText", caught);
-        caughtText.Add<TextLabel>(t =>
-        {
-            t.Rect = new UiRect(0, 280, 1280, 100);
-            t.Text = "IT FOUND YOU";
-            t.FontSize = 72;
-            t.Color = new Color(0.92f, 0.86f, 0.8f);
-            t.RaycastTarget = false;
-        });
-        var caughtHint = new SceneObject(engine, "CaughtHint", caught);
-        caughtHint.Add<TextLabel>(t =>
-        {
-            t.Rect = new UiRect(0, 380, 1280, 50);
-            t.Text = "back to where it started";
-            t.FontSize = 26;
-            t.Color = new Color(0.75f, 0.6f, 0.58f);
-            t.RaycastTarget = false;
-        });
+        Label(caught, "CaughtText", new UiRect(0, 280, 1280, 100), "IT FOUND YOU", 72, new Color(0.92f, 0.86f, 0.8f));
+        Label(caught, "CaughtHint", new UiRect(0, 380, 1280, 50), "back to where it started", 26, new Color(0.75f, 0.6f, 0.58f));
         caught.SetActive(false);
 
         var fader = new SceneObject(engine, "Fader", canvas);

@@ -63,7 +63,7 @@ public sealed class DebugOverlay
         _lines.Add(string.Format(inv, "draw calls {0} ({1} batched, {2} groups of {3} static, {4} out of view)   triangles {5}",
             scene.DrawCalls, scene.BatchDraws, scene.GroupCount, scene.BatchedRenderers, scene.Culled, scene.Triangles));
         _lines.Add(string.Format(inv, "lights {0}/{1}, {2:0.0} a lit draw",
-            scene.LightCount, scene.LightCandidates, scene.LitDraws > 0 ? scene.DrawLights / (double)scene.LitDraws : 0));
+            scene.LightCount, scene.LightCandidates, scene.LightsPerLitDraw));
         _lines.Add(string.Format(inv, "objects {0}   behaviours {1}   UI elements {2}   GC this frame {3}   scene '{4}'",
             engine.Objects.Count, engine.Behaviours.Count, ui.ElementsDrawn, engine.FrameCollections, engine.Scenes.ActiveName));
         _firstLogLine = _lines.Count;

@@ -23,9 +23,11 @@ internal readonly struct Frustum
     }
 
     /// <summary>The view raylib renders for this camera with a target of the given width / height.</summary>
-    public static Frustum Of(Camera camera, float aspect)
+    public static Frustum Of(Camera camera, float aspect) => Of(GlSpace.Camera(camera), camera, aspect);
+
+    /// <summary>The same, from the raylib camera already worked out for it.</summary>
+    public static Frustum Of(Raylib_cs.Camera3D c, Camera camera, float aspect)
     {
-        var c = GlSpace.Camera(camera);
         var view = Matrix4x4.CreateLookAt(c.Position, c.Target, c.Up);
         var projection = Matrix4x4.CreatePerspectiveFieldOfView(camera.FieldOfView * MathF.PI / 180, aspect, camera.Near, camera.Far);
         return new Frustum(view * projection);

@@ -21,43 +21,22 @@ internal sealed class MeshBuffers
 
     /// <summary>
     /// Splits a mesh into chunks that fit the 16-bit index limit, vertices kept where they are (the object's
-    /// model matrix does the mirror into GL space). Triangles are never split across chunks.
+    /// model matrix does the mirror into GL space). Triangles are never split across chunks, and vertices shared
+    /// inside a chunk stay shared.
     /// </summary>
     public static List<MeshBuffers> FromMesh(Mesh mesh)
     {
         var chunks = new List<MeshBuffers>();
-        AppendTriangles(chunks, mesh, Matrix4x4.Identity, Vector2.One, color: null, mirror: false);
-        return chunks;
-    }
-
-    /// <summary>
-    /// Appends a mesh placed by a world matrix to a growing list of chunks: positions and normals in mirrored GL
-    /// space, texture coordinates scaled by the tiling, and the colour baked into every vertex.
-    /// </summary>
-    public static void AppendTriangles(List<MeshBuffers> chunks, Mesh mesh, Matrix4x4 world, Vector2 tiling, Raylib_cs.Color? color, bool mirror)
-    {
-        var vertices = mesh.Vertices;
-        var normals = mesh.Normals;
-        var uvs = mesh.Uvs;
-        var indices = mesh.Indices;
-        Matrix4x4.Invert(world, out var inverse);
-        var normalMatrix = Matrix4x4.Transpose(inverse);
-        // One remap per mesh instance: shared vertices stay shared inside a chunk.
+        var (vertices, normals, uvs, indices) = (mesh.Vertices, mesh.Normals, mesh.Uvs, mesh.Indices);
         var remap = new int[vertices.Length];
-        int remapChunk = -1;
-        var chunk = chunks.Count > 0 ? chunks[^1] : null;
-
+        MeshBuffers? chunk = null;
         for (int t = 0; t + 2 < indices.Length; t += 3)
         {
             if (chunk is null || chunk.VertexCount + 3 > MaxVertices)
             {
                 chunk = new MeshBuffers();
                 chunks.Add(chunk);
-            }
-            if (remapChunk != chunks.Count - 1)
-            {
                 Array.Fill(remap, -1);
-                remapChunk = chunks.Count - 1;
             }
             for (int k = 0; k < 3; k++)
             {
@@ -65,16 +44,14 @@ internal sealed class MeshBuffers
                 if (remap[v] < 0)
                 {
                     remap[v] = chunk.VertexCount;
-                    var p = Vector3.Transform(vertices[v], world);
-                    var n = Vector3.TransformNormal(normals[v], normalMatrix);
-                    n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
-                    chunk.Positions.Add(mirror ? GlSpace.Point(p) : p);
-                    chunk.Normals.Add(mirror ? GlSpace.Direction(n) : n);
-                    chunk.Uvs.Add(uvs[v] * tiling);
-                    if (color is { } c) chunk.Colors.Add(c);
+                    chunk.Positions.Add(vertices[v]);
+                    var n = normals[v];
+                    chunk.Normals.Add(n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY);
+                    chunk.Uvs.Add(uvs[v]);
                 }
                 chunk.Indices.Add((ushort)remap[v]);
             }
         }
+        return chunks;
     }
 }

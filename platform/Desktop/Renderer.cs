@@ -53,7 +53,7 @@ public sealed class Renderer : IDisposable
     public int LightCount => _scene.LightCount;
 
     /// <summary>Lights a lit draw of the last frame was shaded with, on average.</summary>
-    public double LightsPerLitDraw => _scene.LitDraws > 0 ? _scene.DrawLights / (double)_scene.LitDraws : 0;
+    public double LightsPerLitDraw => _scene.LightsPerLitDraw;
     public int UiElementsDrawn => _ui.ElementsDrawn;
     public bool PostEffectApplied => _post.EffectApplied;
     public int TargetWidth => _post.Width;

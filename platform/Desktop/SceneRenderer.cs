@@ -57,10 +57,11 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draws skipped this frame because their bounds lay outside the view.</summary>
     public int Culled { get; private set; }
 
-    /// <summary>Lights summed over the lit draws of the frame (over <see cref="LitDraws"/>, the lights a draw pays for).</summary>
-    public int DrawLights { get; private set; }
+    // Lights summed over the lit draws of the frame, and those draws.
+    private int _drawLights, _litDraws;
 
-    public int LitDraws { get; private set; }
+    /// <summary>Lights a lit draw of the frame was shaded with, on average: what a lit pixel pays for.</summary>
+    public double LightsPerLitDraw => _litDraws > 0 ? _drawLights / (double)_litDraws : 0;
     public int Triangles { get; private set; }
     public int LightCount => _lights.Count;
     public int LightCandidates => _lights.Candidates;
@@ -79,20 +80,21 @@ internal sealed class SceneRenderer : IDisposable
         DrawCalls = 0;
         BatchDraws = 0;
         Culled = 0;
-        DrawLights = 0;
-        LitDraws = 0;
+        _drawLights = 0;
+        _litDraws = 0;
         Triangles = 0;
-        var eye = camera.Transform.Position;
-        Collect(engine, eye);
+        // One eye for the view, the fog, the draw order and the choice of lights: where the camera is drawn from.
+        var view = GlSpace.Camera(camera);
+        _glEye = view.Position;
+        Collect(engine, GlSpace.Point(_glEye));
 
         var env = engine.Environment;
         _lights.Pack();
-        _glEye = GlSpace.Point(eye);
         _lit.BeginFrame(_lights, GlSpace.Rgb(env.Ambient), LightSet.Linear(env.FogColor), env.FogDensity, _glEye);
-        _frustum = Frustum.Of(camera, aspect);
+        _frustum = Frustum.Of(view, camera, aspect);
 
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
-        Rl.BeginMode3D(GlSpace.Camera(camera));
+        Rl.BeginMode3D(view);
         // Front faces reach the screen clockwise (see GlSpace), so what GL calls the front is our back.
         Rlgl.SetCullFace(CullFront);
         try
@@ -260,16 +262,11 @@ internal sealed class SceneRenderer : IDisposable
             for (int i = 0; i < chunks.Count; i++)
             {
                 var c = chunks[i];
-                if (InView(c.Min, c.Max)) _opaque.Add(new Item(DistanceTo(c.Min, c.Max), group, i, null, c.Min, c.Max, Matrix4x4.Identity));
+                if (InView(c.Min, c.Max)) _opaque.Add(new Item(DistanceTo(c.Min, c.Max), group, i, default));
             }
         }
         foreach (var r in _dynamic)
-        {
-            var model = GlSpace.Model(r.Transform);
-            var gpu = _cache.Mesh(r.Mesh!);
-            var (min, max) = Frustum.Transform(gpu.Min, gpu.Max, model);
-            if (InView(min, max)) _opaque.Add(new Item(DistanceTo(min, max), null, 0, r, min, max, model));
-        }
+            if (Placed(r) is { } placed) _opaque.Add(new Item(DistanceTo(placed.Min, placed.Max), null, 0, placed));
         _opaque.Sort(NearToFar);
         foreach (var item in _opaque) DrawItem(item);
     }
@@ -278,14 +275,14 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (item.Group is not { } group)
         {
-            DrawRenderer(item.Renderer!, item.Model, item.Min, item.Max, transparent: false);
+            DrawRenderer(item.Renderer, transparent: false);
             return;
         }
         var key = group.Key;
         var texture = key.Texture is null ? _lit.White : _cache.Texture(key.Texture);
         var surface = new Surface(texture, Raylib_cs.Color.White, group.Emission, key.Unlit, false, Vector2.One);
         var chunk = group.Chunks[item.Chunk];
-        _lit.Draw(chunk.Mesh, Matrix4x4.Identity, surface, Lights(surface, item.Min, item.Max));
+        _lit.Draw(chunk.Mesh, Matrix4x4.Identity, surface, Lights(surface, chunk.Min, chunk.Max));
         DrawCalls++;
         BatchDraws++;
         Triangles += chunk.Mesh.TriangleCount;
@@ -296,23 +293,32 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (surface.Unlit) return default;
         int n = _lights.Reaching(min, max, _reaching);
-        LitDraws++;
-        DrawLights += n;
+        _litDraws++;
+        _drawLights += n;
         return _reaching.AsSpan(0, n);
     }
 
     /// <summary>Squared distance from the eye to the nearest point of a box (0 inside it).</summary>
     private float DistanceTo(Vector3 min, Vector3 max) => Vector3.DistanceSquared(Vector3.Clamp(_glEye, min, max), _glEye);
 
-    private void DrawRenderer(MeshRenderer r, Matrix4x4 model, Vector3 min, Vector3 max, bool transparent)
+    /// <summary>A renderer with its model matrix and its bounds in GL space; none when they lie outside the view.</summary>
+    private PlacedRenderer? Placed(MeshRenderer r)
     {
-        var m = r.Material!;
+        var model = GlSpace.Model(r.Transform);
+        var gpu = _cache.Mesh(r.Mesh!);
+        var (min, max) = Frustum.Transform(gpu.Min, gpu.Max, model);
+        return InView(min, max) ? new PlacedRenderer(r, gpu, model, min, max) : null;
+    }
+
+    private void DrawRenderer(in PlacedRenderer placed, bool transparent)
+    {
+        var m = placed.Renderer.Material!;
         var texture = m.Texture is null ? _lit.White : _cache.Texture(m.Texture);
         var surface = new Surface(texture, GlSpace.ToRaylib(m.Color), LightSet.Linear(m.Emission), m.Unlit, transparent, m.Tiling);
-        var lights = Lights(surface, min, max);
-        foreach (var chunk in _cache.Mesh(r.Mesh!).Chunks)
+        var lights = Lights(surface, placed.Min, placed.Max);
+        foreach (var chunk in placed.Gpu.Chunks)
         {
-            _lit.Draw(chunk, model, surface, lights);
+            _lit.Draw(chunk, placed.Model, surface, lights);
             DrawCalls++;
             Triangles += chunk.TriangleCount;
         }
@@ -329,10 +335,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 if (item is MeshRenderer r)
                 {
-                    var model = GlSpace.Model(r.Transform);
-                    var gpu = _cache.Mesh(r.Mesh!);
-                    var (min, max) = Frustum.Transform(gpu.Min, gpu.Max, model);
-                    if (InView(min, max)) DrawRenderer(r, model, min, max, transparent: true);
+                    if (Placed(r) is { } placed) DrawRenderer(placed, transparent: true);
                 }
                 else if (item is SpriteRenderer s)
                 {
@@ -397,8 +400,10 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>One cell of a group on the GPU, with its bounds in mirrored GL space.</summary>
     private readonly record struct Chunk(Raylib_cs.Mesh Mesh, Vector3 Min, Vector3 Max);
 
-    /// <summary>An opaque draw of the frame: a cell of a group, or a renderer with its model matrix.</summary>
-    private readonly record struct Item(float Distance, Group? Group, int Chunk, MeshRenderer? Renderer, Vector3 Min, Vector3 Max, Matrix4x4 Model);
+    /// <summary>An opaque draw of the frame: a cell of a group, or a placed renderer.</summary>
+    private readonly record struct Item(float Distance, Group? Group, int Chunk, PlacedRenderer Renderer);
+
+    private readonly record struct PlacedRenderer(MeshRenderer Renderer, GpuMesh Gpu, Matrix4x4 Model, Vector3 Min, Vector3 Max);
 
     /// <summary>What a batched renderer looked like when it was merged; any difference takes it out.</summary>
     private sealed class Member

@@ -30,7 +30,7 @@ public sealed class Camera : Behaviour
         }
     }
 
-        /// <summary>Vertical field of view in degrees.</summary>
+    /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView
     {
         get => _fieldOfView;

@@ -39,11 +39,11 @@ public sealed class DesktopPartsTests
         var box = MeshPrimitives.Box(Vector3.One);
         var world = Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(5, 0, 2);
         var colour = new Raylib_cs.Color(10, 20, 30, 255);
-        var chunks = new List<MeshBuffers>();
-        MeshBuffers.AppendTriangles(chunks, box, world, new Vector2(2, 3), colour, mirror: true);
-        MeshBuffers.AppendTriangles(chunks, box, Matrix4x4.Identity, Vector2.One, colour, mirror: true);
+        var grid = new CellGrid(SceneRenderer.MaxTileSize);
+        grid.Add(box, world, new Vector2(2, 3), colour);
+        grid.Add(box, Matrix4x4.Identity, Vector2.One, colour);
 
-        var c = Assert.Single(chunks);
+        var c = Assert.Single(grid.Finish()).Buffers;
         Assert.Equal(2 * box.Vertices.Length, c.VertexCount);
         Assert.Equal(2 * box.TriangleCount, c.TriangleCount);
         Assert.All(c.Colors, k => Assert.Equal(colour, k));
