@@ -43,8 +43,6 @@ internal sealed class RenderBench : IBenchmark
         });
         var level = Measure(host, "Main", null);
         var house = Measure(host, "Main", FaceTheHouse);
-        var r = host.Renderer;
-        var (draws, batched, lights, perDraw) = (r.DrawCalls, r.BatchDraws, r.LightCount, r.LightsPerLitDraw);
         var houseBlurred = Measure(host, "Main", e =>
         {
             FaceTheHouse(e);
@@ -59,27 +57,28 @@ internal sealed class RenderBench : IBenchmark
             e.Prefs.SetInt(DesktopHost.RenderScalePref, 50);
         });
         host.Engine.Prefs.SetInt(DesktopHost.RenderScalePref, 0);
-        // Indoors every pixel is lit, by all the lamps that reach the tile it lies in.
+        // Indoors every pixel is lit, by the lamps that can reach it.
         var hall = Measure(host, "Main", e => Inside(e, new Vector3(0, 0, 34), yaw: 0, pitch: 5));
         var corner = Measure(host, "Main", e => Inside(e, new Vector3(4, NeighboursStorey, 44), yaw: 200, pitch: 5));
         var inv = CultureInfo.InvariantCulture;
-        report.Line(string.Format(inv, "window {0}x{1}; facing the house: {2} draw calls ({3} batched), {4} lights, {5:0.0} a lit draw",
-            1280, 720, draws, batched, lights, perDraw));
+        report.Line(string.Format(inv, "window {0}x{1}; draws: calls (batched) and lights a lit draw, of the last frame", 1280, 720));
         report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps                    alloc/frame {2,8:0.0} B", "empty frame (clear only)", empty.Fps, empty.AllocatedPerFrame));
-        report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B", "storeroom", scene.Fps, scene.Fps / empty.Fps, scene.AllocatedPerFrame));
-        report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B", "storeroom + vignette and blur", blurred.Fps, blurred.Fps / empty.Fps, blurred.AllocatedPerFrame));
-        report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B", "Main, from the start", level.Fps, level.Fps / empty.Fps, level.AllocatedPerFrame));
-        report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B", "Main, facing the house", house.Fps, house.Fps / empty.Fps, house.AllocatedPerFrame));
-        report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B", "  + vignette and blur", houseBlurred.Fps, houseBlurred.Fps / empty.Fps, houseBlurred.AllocatedPerFrame));
-        report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B", "  3D at half size", houseHalf.Fps, houseHalf.Fps / empty.Fps, houseHalf.AllocatedPerFrame));
-        report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B", "Main, in the hall", hall.Fps, hall.Fps / empty.Fps, hall.AllocatedPerFrame));
-        report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B", "Main, upstairs facing a corner", corner.Fps, corner.Fps / empty.Fps, corner.AllocatedPerFrame));
+        foreach (var (name, run) in new[]
+        {
+            ("storeroom", scene), ("storeroom + vignette and blur", blurred), ("Main, from the start", level),
+            ("Main, facing the house", house), ("  + vignette and blur", houseBlurred), ("  3D at half size", houseHalf),
+            ("Main, in the hall", hall), ("Main, upstairs facing a corner", corner),
+        })
+            report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B   draws {4,4} ({5,3}), {6:0.0} lights, {7,6} tris, game {8:0.00} ms",
+                name, run.Fps, run.Fps / empty.Fps, run.AllocatedPerFrame, run.Draws, run.Batched, run.LightsPerDraw, run.Triangles, run.GameMs));
     }
 
     private static int _shot;
 
+    private readonly record struct Sample(double Fps, double AllocatedPerFrame, int Draws, int Batched, double LightsPerDraw, int Triangles, double GameMs);
+
     /// <summary>Measures frames of a scene set up by a step; BENCH_SHOTS=folder keeps a picture of each view.</summary>
-    private static (double Fps, double AllocatedPerFrame) Measure(DesktopHost host, string scene, Action<Engine>? setup)
+    private static Sample Measure(DesktopHost host, string scene, Action<Engine>? setup)
     {
         host.Engine.Scenes.LoadNow(scene);
         // A few frames first, so that what the scene places at its start (the player at its spawn) is done.
@@ -91,15 +90,22 @@ internal sealed class RenderBench : IBenchmark
         for (int i = 0; i < Warmup; i++) host.Frame(1.0 / 60);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < Frames; i++) host.Frame(1.0 / 60);
+        long game = 0;
+        for (int i = 0; i < Frames; i++)
+        {
+            host.Frame(1.0 / 60);
+            foreach (long t in host.Engine.StageTicks) game += t;
+        }
         double fps = Frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        var r = host.Renderer;
+        var run = new Sample(fps, allocated / (double)Frames, r.DrawCalls, r.BatchDraws, r.LightsPerLitDraw, r.Triangles, game * 1000.0 / Stopwatch.Frequency / Frames);
         if (Environment.GetEnvironmentVariable("BENCH_SHOTS") is { Length: > 0 } folder)
         {
             host.Renderer.ScreenshotNextFrame(Path.Combine(folder, $"{++_shot:00}-{scene}.png"));
             host.Frame(1.0 / 60);
         }
-        return (fps, allocated / (double)Frames);
+        return run;
     }
 
     /// <summary>From the front garden the whole house, the street lamps and both neighbours are in view.</summary>

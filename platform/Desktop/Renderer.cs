@@ -52,6 +52,9 @@ public sealed class Renderer : IDisposable
 
     public int LightCount => _scene.LightCount;
 
+    /// <summary>Triangles the 3D draws of the last frame sent.</summary>
+    public int Triangles => _scene.Triangles;
+
     /// <summary>Lights a lit draw of the last frame was shaded with, on average.</summary>
     public double LightsPerLitDraw => _scene.LightsPerLitDraw;
     public int UiElementsDrawn => _ui.ElementsDrawn;
