@@ -8,21 +8,32 @@ namespace Stillhouse.Platform.Desktop;
 /// The tiles split the geometry's own bounds evenly, none wider or deeper than the largest tile size, so geometry
 /// that fits in one tile stays one draw. Triangles that cross a tile edge are clipped at it; a shared edge is cut
 /// at the same point from both of its triangles, so no crack opens between them. Built on the CPU only.
+/// Given the scene's lights, a tile is split further by which of them can light each triangle: one that is out of
+/// range of it, or behind a flat triangle's face, cannot. Nothing casts shadows, so without this a lamp's range
+/// would make every wall and floor around it pay for the lamp, on both sides and in the rooms beyond.
 /// </summary>
 internal sealed class CellGrid
 {
     private readonly List<(Corner[] Corners, int[] Indices, Raylib_cs.Color Color)> _meshes = [];
-    private readonly Dictionary<(int X, int Z), Cell> _cells = [];
-    private readonly Dictionary<(int X, int Z, int Vertex), int> _shared = [];
+    private readonly Dictionary<(int X, int Z, ulong Lights), Cell> _cells = [];
+    private readonly Dictionary<(int X, int Z, ulong Lights, int Vertex), int> _shared = [];
+    private readonly Vector4[] _lights;
     private readonly List<Corner> _triangle = [], _restX = [], _slab = [], _restZ = [], _piece = [], _scratch = [];
     private Vector3 _min = new(float.MaxValue), _max = new(float.MinValue);
     private float _originX, _originZ, _sizeX = 1, _sizeZ = 1;
 
-    public CellGrid(float maxTileSize)
+    /// <param name="maxTileSize">Largest side of a tile in metres.</param>
+    /// <param name="lights">Lights to split by, at most <see cref="MaxLights"/>: position in mirrored GL space and range.</param>
+    public CellGrid(float maxTileSize, ReadOnlySpan<Vector4> lights = default)
     {
         if (!float.IsFinite(maxTileSize) || maxTileSize <= 0) throw new ArgumentOutOfRangeException(nameof(maxTileSize), maxTileSize, "A tile must have a positive size.");
+        if (lights.Length > MaxLights) throw new ArgumentOutOfRangeException(nameof(lights), lights.Length, $"A grid splits by at most {MaxLights} lights.");
         MaxTileSize = maxTileSize;
+        _lights = lights.ToArray();
     }
+
+    /// <summary>Most lights a grid splits by: one bit each in a chunk's <see cref="CellChunk.Lights"/>.</summary>
+    public const int MaxLights = 64;
 
     public float MaxTileSize { get; }
 
@@ -71,8 +82,8 @@ internal sealed class CellGrid
             _meshes.Clear();
         }
         var result = new List<CellChunk>();
-        foreach (var ((x, z), cell) in _cells)
-            foreach (var buffers in cell.Chunks)
+        foreach (var tile in _cells.GroupBy(c => (c.Key.X, c.Key.Z)))
+            foreach (var (lights, buffers) in Merged(tile.Select(c => (c.Key.Lights, c.Value))))
             {
                 if (buffers.TriangleCount == 0) continue;
                 var min = new Vector3(float.MaxValue);
@@ -82,9 +93,66 @@ internal sealed class CellGrid
                     min = Vector3.Min(min, p);
                     max = Vector3.Max(max, p);
                 }
-                result.Add(new CellChunk(x, z, buffers, min, max));
+                result.Add(new CellChunk(tile.Key.X, tile.Key.Z, buffers, min, max, lights));
             }
         return result;
+    }
+
+    /// <summary>
+    /// What one more draw costs against lighting more pixels, in square metres of surface lit by one more light:
+    /// a tile's parts are merged while a merge saves more than it costs, so that the split pays for its draws.
+    /// </summary>
+    public const float DrawCost = 8f;
+
+    /// <summary>
+    /// A tile's parts merged greedily, the cheapest merge first: merging two parts lights each with the other's
+    /// lights too, which costs its area times the lights it gains, and saves a draw.
+    /// </summary>
+    private static IEnumerable<(ulong Lights, MeshBuffers Buffers)> Merged(IEnumerable<(ulong Lights, Cell Cell)> tile)
+    {
+        var parts = tile.Select(t => (t.Lights, t.Cell.Area, Cells: new List<Cell> { t.Cell })).ToList();
+        while (parts.Count > 1)
+        {
+            int bestA = -1, bestB = -1;
+            float best = 0;
+            for (int a = 0; a < parts.Count; a++)
+                for (int b = a + 1; b < parts.Count; b++)
+                {
+                    int both = System.Numerics.BitOperations.PopCount(parts[a].Lights | parts[b].Lights);
+                    float cost = parts[a].Area * (both - System.Numerics.BitOperations.PopCount(parts[a].Lights))
+                        + parts[b].Area * (both - System.Numerics.BitOperations.PopCount(parts[b].Lights)) - DrawCost;
+                    if (cost < best)
+                    {
+                        (best, bestA, bestB) = (cost, a, b);
+                    }
+                }
+            if (bestA < 0) break;
+            var (into, from) = (parts[bestA], parts[bestB]);
+            into.Cells.AddRange(from.Cells);
+            parts[bestA] = (into.Lights | from.Lights, into.Area + from.Area, into.Cells);
+            parts.RemoveAt(bestB);
+        }
+        foreach (var (lights, _, cells) in parts)
+        {
+            if (cells.Count == 1)
+            {
+                foreach (var buffers in cells[0].Chunks) yield return (lights, buffers);
+                continue;
+            }
+            MeshBuffers? joined = null;
+            foreach (var cell in cells)
+                foreach (var buffers in cell.Chunks)
+                {
+                    if (joined is not null && joined.VertexCount + buffers.VertexCount > MeshBuffers.MaxVertices)
+                    {
+                        yield return (lights, joined);
+                        joined = null;
+                    }
+                    joined ??= new MeshBuffers();
+                    joined.Append(buffers);
+                }
+            if (joined is not null) yield return (lights, joined);
+        }
     }
 
     private float EdgeX(int cell) => _originX + cell * _sizeX;
@@ -106,19 +174,21 @@ internal sealed class CellGrid
             int x1 = Math.Clamp(CellOf(MathF.Max(pa.X, MathF.Max(pb.X, pc.X)), _originX, _sizeX), 0, lastX);
             int z0 = Math.Clamp(CellOf(MathF.Min(pa.Z, MathF.Min(pb.Z, pc.Z)), _originZ, _sizeZ), 0, lastZ);
             int z1 = Math.Clamp(CellOf(MathF.Max(pa.Z, MathF.Max(pb.Z, pc.Z)), _originZ, _sizeZ), 0, lastZ);
-            if (x0 == x1 && z0 == z1)
-            {
-                var cell = CellAt(x0, z0);
-                var chunk = cell.Room(3);
-                chunk.Indices.Add(SharedIndex(cell, chunk, x0, z0, a, corners[a], color));
-                chunk.Indices.Add(SharedIndex(cell, chunk, x0, z0, b, corners[b], color));
-                chunk.Indices.Add(SharedIndex(cell, chunk, x0, z0, c, corners[c], color));
-                continue;
-            }
             _triangle.Clear();
             _triangle.Add(corners[a]);
             _triangle.Add(corners[b]);
             _triangle.Add(corners[c]);
+            if (x0 == x1 && z0 == z1)
+            {
+                var key = (x0, z0, LightsOf(_triangle));
+                var cell = CellAt(key);
+                cell.Area += Area(_triangle);
+                var chunk = cell.Room(3);
+                chunk.Indices.Add(SharedIndex(cell, chunk, key, a, corners[a], color));
+                chunk.Indices.Add(SharedIndex(cell, chunk, key, b, corners[b], color));
+                chunk.Indices.Add(SharedIndex(cell, chunk, key, c, corners[c], color));
+                continue;
+            }
             Sweep(_triangle, axis: 0, x0, x1, column: -1, z0, z1, color);
         }
     }
@@ -147,7 +217,12 @@ internal sealed class CellGrid
             }
             if (part.Count < 3) continue;
             if (axis == 0) Sweep(part, axis: 2, zFirst, zLast, column: i, zFirst, zLast, color);
-            else if (Area(part) > 1e-9f) Fan(CellAt(column, i), part, color);
+            else if (Area(part) is var area && area > 1e-9f)
+            {
+                var cell = CellAt((column, i, LightsOf(part)));
+                cell.Area += area;
+                Fan(cell, part, color);
+            }
         }
     }
 
@@ -157,19 +232,57 @@ internal sealed class CellGrid
         into.AddRange(from);
     }
 
-    private Cell CellAt(int x, int z)
+    private Cell CellAt((int X, int Z, ulong Lights) key)
     {
-        if (!_cells.TryGetValue((x, z), out var cell)) _cells[(x, z)] = cell = new Cell();
+        if (!_cells.TryGetValue(key, out var cell)) _cells[key] = cell = new Cell();
         return cell;
     }
 
-    private ushort SharedIndex(Cell cell, MeshBuffers chunk, int x, int z, int vertex, Corner corner, Raylib_cs.Color color)
+    private ushort SharedIndex(Cell cell, MeshBuffers chunk, (int X, int Z, ulong Lights) key, int vertex, Corner corner, Raylib_cs.Color color)
     {
         // The value remembers the chunk too: a vertex shared in a chunk that is full must be written again.
-        if (_shared.TryGetValue((x, z, vertex), out int packed) && packed >> 16 == cell.Chunks.Count - 1) return (ushort)(packed & 0xFFFF);
+        var at = (key.X, key.Z, key.Lights, vertex);
+        if (_shared.TryGetValue(at, out int packed) && packed >> 16 == cell.Chunks.Count - 1) return (ushort)(packed & 0xFFFF);
         int index = Append(chunk, corner, color);
-        _shared[(x, z, vertex)] = (cell.Chunks.Count - 1) << 16 | index;
+        _shared[at] = (cell.Chunks.Count - 1) << 16 | index;
         return (ushort)index;
+    }
+
+    /// <summary>
+    /// The lights that can light a convex polygon, one bit each: those whose range reaches its bounds, less those
+    /// behind it when it is flat. Across a flat polygon the light's height over its plane changes linearly, so it is
+    /// behind the whole polygon when it is behind (or in the plane of) every corner; a curved one keeps them all.
+    /// </summary>
+    private ulong LightsOf(List<Corner> polygon)
+    {
+        if (_lights.Length == 0) return 0;
+        var min = polygon[0].Position;
+        var max = min;
+        var normal = polygon[0].Normal;
+        bool flat = true;
+        for (int i = 1; i < polygon.Count; i++)
+        {
+            min = Vector3.Min(min, polygon[i].Position);
+            max = Vector3.Max(max, polygon[i].Position);
+            flat &= Vector3.DistanceSquared(polygon[i].Normal, normal) < 1e-8f;
+        }
+        ulong mask = 0;
+        for (int l = 0; l < _lights.Length; l++)
+        {
+            var light = _lights[l];
+            var centre = new Vector3(light.X, light.Y, light.Z);
+            if (Vector3.DistanceSquared(Vector3.Clamp(centre, min, max), centre) >= light.W * light.W) continue;
+            if (flat && Behind(polygon, normal, centre)) continue;
+            mask |= 1UL << l;
+        }
+        return mask;
+    }
+
+    private static bool Behind(List<Corner> polygon, Vector3 normal, Vector3 point)
+    {
+        foreach (var corner in polygon)
+            if (Vector3.Dot(normal, point - corner.Position) > 0) return false;
+        return true;
     }
 
     private static void Fan(Cell cell, List<Corner> polygon, Raylib_cs.Color color)
@@ -245,6 +358,7 @@ internal sealed class CellGrid
     private sealed class Cell
     {
         public readonly List<MeshBuffers> Chunks = [];
+        public float Area;
 
         /// <summary>The chunk to write to, with room for this many more vertices.</summary>
         public MeshBuffers Room(int vertices)
@@ -255,5 +369,8 @@ internal sealed class CellGrid
     }
 }
 
-/// <summary>One draw's worth of a tile: its vertex arrays and their bounds in mirrored GL space.</summary>
-internal sealed record CellChunk(int X, int Z, MeshBuffers Buffers, Vector3 Min, Vector3 Max);
+/// <summary>
+/// One draw's worth of a tile: its vertex arrays, their bounds in mirrored GL space, and which of the grid's lights
+/// can light them (bit i for light i).
+/// </summary>
+internal sealed record CellChunk(int X, int Z, MeshBuffers Buffers, Vector3 Min, Vector3 Max, ulong Lights);

@@ -367,14 +367,16 @@ internal sealed class LightSet
 
     /// <summary>
     /// The lights whose range reaches a box in mirrored GL space, best first and at most <see cref="Shaders.MaxLights"/>,
-    /// written as indices into the arrays; returns how many.
+    /// written as indices into the arrays; returns how many. Where <paramref name="slots"/> gives a light a bit of
+    /// <paramref name="known"/> (non-negative), that bit must be set too.
     /// </summary>
-    public int Reaching(Vector3 min, Vector3 max, Span<int> into)
+    public int Reaching(Vector3 min, Vector3 max, Span<int> into, ulong known = 0, ReadOnlySpan<sbyte> slots = default)
     {
         int n = 0;
         int limit = Math.Min(into.Length, Shaders.MaxLights);
         for (int i = 0; i < Count && n < limit; i++)
         {
+            if (i < slots.Length && slots[i] >= 0 && (known >> slots[i] & 1) == 0) continue;
             var pr = PosRange[i];
             var centre = new Vector3(pr.X, pr.Y, pr.Z);
             var nearest = Vector3.Clamp(centre, min, max);

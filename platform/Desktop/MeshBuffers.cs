@@ -19,6 +19,18 @@ internal sealed class MeshBuffers
     public int VertexCount => Positions.Count;
     public int TriangleCount => Indices.Count / 3;
 
+    /// <summary>Adds another's vertices and triangles after these; together they must fit <see cref="MaxVertices"/>.</summary>
+    public void Append(MeshBuffers other)
+    {
+        int offset = VertexCount;
+        if (offset + other.VertexCount > MaxVertices) throw new InvalidOperationException("The joined vertex arrays would pass the 16-bit vertex limit.");
+        Positions.AddRange(other.Positions);
+        Normals.AddRange(other.Normals);
+        Uvs.AddRange(other.Uvs);
+        Colors.AddRange(other.Colors);
+        foreach (ushort i in other.Indices) Indices.Add((ushort)(i + offset));
+    }
+
     /// <summary>
     /// Splits a mesh into chunks that fit the 16-bit index limit, vertices kept where they are (the object's
     /// model matrix does the mirror into GL space). Triangles are never split across chunks, and vertices shared

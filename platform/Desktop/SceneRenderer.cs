@@ -36,6 +36,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _gone = [];
     private readonly List<BatchKey> _emptyGroups = [];
     private readonly List<Item> _opaque = [];
+    // Every light of the scene, on or off, as the batches are split by them when they are built.
+    private readonly List<Light> _sceneLights = [];
     private readonly int[] _reaching = new int[Shaders.MaxLights];
     private readonly Mesh _spriteQuad = MeshPrimitives.Quad(1, 1, "sprite-quad");
     private Frustum _frustum;
@@ -124,6 +126,7 @@ internal sealed class SceneRenderer : IDisposable
         _dynamic.Clear();
         _blended.Clear();
         _lights.Clear();
+        _sceneLights.Clear();
         int seen = 0;
         var behaviours = engine.Behaviours;
         for (int i = 0; i < behaviours.Count; i++)
@@ -138,8 +141,9 @@ internal sealed class SceneRenderer : IDisposable
                 case SpriteRenderer s when s.IsActiveAndEnabled && s.Sprite is not null && s.Color.A > 0:
                     _blended.Add((Vector3.DistanceSquared(s.Transform.Position, eye), s));
                     break;
-                case Light l when l.IsActiveAndEnabled:
-                    _lights.Consider(l, eye);
+                case Light l:
+                    _sceneLights.Add(l);
+                    if (l.IsActiveAndEnabled) _lights.Consider(l, eye);
                     break;
             }
         }
@@ -228,7 +232,8 @@ internal sealed class SceneRenderer : IDisposable
                 _emptyGroups.Add(key);
                 continue;
             }
-            var grid = new CellGrid(MaxTileSize);
+            group.Know(_sceneLights);
+            var grid = new CellGrid(MaxTileSize, group.KnownPlaces);
             foreach (var r in group.Members)
             {
                 var t = r.Transform;
@@ -238,7 +243,7 @@ internal sealed class SceneRenderer : IDisposable
             group.TriangleCount = 0;
             foreach (var cell in grid.Finish())
             {
-                group.Chunks.Add(new Chunk(GpuCache.Upload(cell.Buffers), cell.Min, cell.Max));
+                group.Chunks.Add(new Chunk(GpuCache.Upload(cell.Buffers), cell.Min, cell.Max, cell.Lights));
                 group.TriangleCount += cell.Buffers.TriangleCount;
             }
         }
@@ -282,17 +287,20 @@ internal sealed class SceneRenderer : IDisposable
         var texture = key.Texture is null ? _lit.White : _cache.Texture(key.Texture);
         var surface = new Surface(texture, Raylib_cs.Color.White, group.Emission, key.Unlit, false, Vector2.One);
         var chunk = group.Chunks[item.Chunk];
-        _lit.Draw(chunk.Mesh, Matrix4x4.Identity, surface, Lights(surface, chunk.Min, chunk.Max));
+        _lit.Draw(chunk.Mesh, Matrix4x4.Identity, surface, Lights(surface, chunk.Min, chunk.Max, chunk.Lights, group.SlotsFor(_lights, _stamp)));
         DrawCalls++;
         BatchDraws++;
         Triangles += chunk.Mesh.TriangleCount;
     }
 
-    /// <summary>The lights that reach a draw's bounds (none for an unlit surface), counted for the overlay.</summary>
-    private ReadOnlySpan<int> Lights(in Surface surface, Vector3 min, Vector3 max)
+    /// <summary>
+    /// The lights that reach a draw's bounds (none for an unlit surface), counted for the overlay; of those a batch
+    /// was split by, only the ones that can light its triangles.
+    /// </summary>
+    private ReadOnlySpan<int> Lights(in Surface surface, Vector3 min, Vector3 max, ulong known = 0, ReadOnlySpan<sbyte> slots = default)
     {
         if (surface.Unlit) return default;
-        int n = _lights.Reaching(min, max, _reaching);
+        int n = _lights.Reaching(min, max, _reaching, known, slots);
         _litDraws++;
         _drawLights += n;
         return _reaching.AsSpan(0, n);
@@ -390,6 +398,50 @@ internal sealed class SceneRenderer : IDisposable
         public bool Dirty;
         public int TriangleCount;
 
+        // The lights the chunks were split by, where they stood then; and for each of this frame's lights which
+        // of them it is, or -1 when it is none of them or has moved or grown since.
+        private Light[] _known = [];
+        private Vector4[] _knownPlaces = [];
+        private readonly sbyte[] _slots = new sbyte[LightSet.MaxFrameLights];
+        private int _slotsStamp = -1;
+
+        public ReadOnlySpan<Vector4> KnownPlaces => _knownPlaces;
+
+        public void Know(List<Light> lights)
+        {
+            int n = Math.Min(lights.Count, CellGrid.MaxLights);
+            _known = new Light[n];
+            _knownPlaces = new Vector4[n];
+            for (int i = 0; i < n; i++)
+            {
+                _known[i] = lights[i];
+                _knownPlaces[i] = new Vector4(GlSpace.Point(lights[i].Transform.Position), lights[i].Range);
+            }
+            _slotsStamp = -1;
+        }
+
+        public ReadOnlySpan<sbyte> SlotsFor(LightSet frame, int stamp)
+        {
+            if (_slotsStamp != stamp)
+            {
+                _slotsStamp = stamp;
+                for (int i = 0; i < frame.Count; i++)
+                {
+                    var light = frame.Chosen(i);
+                    var now = frame.PosRange[i];
+                    _slots[i] = -1;
+                    for (int k = 0; k < _known.Length; k++)
+                    {
+                        if (!ReferenceEquals(_known[k], light)) continue;
+                        var then = _knownPlaces[k];
+                        if (now.X == then.X && now.Y == then.Y && now.Z == then.Z && now.W <= then.W) _slots[i] = (sbyte)k;
+                        break;
+                    }
+                }
+            }
+            return _slots.AsSpan(0, frame.Count);
+        }
+
         public void Unload()
         {
             foreach (var c in Chunks) Rl.UnloadMesh(c.Mesh);
@@ -398,7 +450,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>One cell of a group on the GPU, with its bounds in mirrored GL space.</summary>
-    private readonly record struct Chunk(Raylib_cs.Mesh Mesh, Vector3 Min, Vector3 Max);
+    private readonly record struct Chunk(Raylib_cs.Mesh Mesh, Vector3 Min, Vector3 Max, ulong Lights);
 
     /// <summary>An opaque draw of the frame: a cell of a group, or a placed renderer.</summary>
     private readonly record struct Item(float Distance, Group? Group, int Chunk, PlacedRenderer Renderer);

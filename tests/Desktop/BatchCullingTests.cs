@@ -87,11 +87,65 @@ public sealed class BatchCullingTests
     }
 
     [Fact]
-    public void A_tile_needs_a_positive_size()
+    public void A_tile_needs_a_positive_size_and_a_grid_splits_by_at_most_64_lights()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => new CellGrid(0));
         Assert.Throws<ArgumentOutOfRangeException>(() => new CellGrid(float.NaN));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new CellGrid(16, new Vector4[CellGrid.MaxLights + 1]));
         Assert.Empty(new CellGrid(16).Finish());
+    }
+
+    /// <summary>Whether a light at a point with a range can reach any part of a triangle in front of its face.</summary>
+    private static bool CanLight(Vector4 light, Vector3 a, Vector3 b, Vector3 c, Vector3 normal)
+    {
+        var centre = new Vector3(light.X, light.Y, light.Z);
+        bool inFront = Vector3.Dot(normal, centre - a) > 0 || Vector3.Dot(normal, centre - b) > 0 || Vector3.Dot(normal, centre - c) > 0;
+        var nearest = Vector3.Clamp(centre, Vector3.Min(a, Vector3.Min(b, c)), Vector3.Max(a, Vector3.Max(b, c)));
+        return inFront && Vector3.Distance(nearest, centre) < light.W;
+    }
+
+    [Fact]
+    public void A_tile_is_split_by_the_lights_that_can_light_each_face_and_small_parts_are_merged()
+    {
+        // A wall across a floor with a lamp on either side of it, and a lamp too far away to reach either.
+        var lamps = new[] { new Vector3(0, 1.5f, -2), new Vector3(0, 1.5f, 2), new Vector3(30, 1, 30) };
+        var lights = lamps.Select(p => new Vector4(GlSpace.Point(p), p.X > 10 ? 3 : 5)).ToArray();
+        var grid = new CellGrid(16, lights);
+        grid.Add(MeshPrimitives.Plane(8, 8), Matrix4x4.Identity, Vector2.One, White);
+        grid.Add(MeshPrimitives.Box(new Vector3(8, 3, 0.2f)), Matrix4x4.CreateTranslation(0, 1.5f, 0), Vector2.One, White);
+        var chunks = grid.Finish();
+
+        const ulong front = 1, back = 2, far = 4;
+        Assert.All(chunks, c => Assert.Equal(0UL, c.Lights & far));
+        foreach (var c in chunks)
+        {
+            var b = c.Buffers;
+            for (int i = 0; i < b.Indices.Count; i += 3)
+            {
+                var (p, q, r) = (b.Positions[b.Indices[i]], b.Positions[b.Indices[i + 1]], b.Positions[b.Indices[i + 2]]);
+                var n = b.Normals[b.Indices[i]];
+                // No light that can reach a triangle is left out of its draw.
+                for (int l = 0; l < lights.Length; l++)
+                    if ((c.Lights >> l & 1) == 0) Assert.False(CanLight(lights[l], p, q, r, n), $"light {l} reaches {p} {q} {r} but its draw has lights {c.Lights}");
+                // The wall's two faces each take only the lamp on their side; the floor takes both.
+                if (MathF.Abs(n.Z) > 0.99f) Assert.NotEqual(front | back, c.Lights & (front | back));
+                if (n.Y > 0.99f && p.Y < 0.01f) Assert.Equal(front | back, c.Lights);
+            }
+        }
+        // The wall's two faces and the floor are parts of their own; its top, ends and bottom, which no lamp can
+        // light, are too small to be a draw of their own and ride along with one of them.
+        Assert.Equal(3, chunks.Count);
+        Assert.Equal(64 + 2 * (8 * 3 + 8 * 0.2f + 3 * 0.2f), chunks.Sum(c => Area(c.Buffers)), 0.01f);
+    }
+
+    [Fact]
+    public void A_curved_surface_keeps_a_light_behind_its_faces_because_its_normals_bend_towards_it()
+    {
+        var light = new Vector4(GlSpace.Point(new Vector3(0, 0, -3)), 6);
+        var grid = new CellGrid(16, [light]);
+        grid.Add(MeshPrimitives.Sphere(1), Matrix4x4.Identity, Vector2.One, White);
+        var only = Assert.Single(grid.Finish());
+        Assert.Equal(1UL, only.Lights);
     }
 
     // Engine space: the camera at the origin looks along +Z with a 60 degree view, 0.1 to 100 m.

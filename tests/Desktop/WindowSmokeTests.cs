@@ -56,6 +56,14 @@ public sealed class WindowFixture : IDisposable
         return host.Renderer.LastCapture ?? throw new InvalidOperationException("The frame was not captured.");
     }
 
+    /// <summary>Runs one more frame of the scene as it is and returns it read back.</summary>
+    public FrameCapture NextFrame()
+    {
+        Host.Renderer.CaptureNextFrame();
+        Host.Frame(1.0 / 60);
+        return Host.Renderer.LastCapture ?? throw new InvalidOperationException("The frame was not captured.");
+    }
+
     /// <summary>Runs frames with short pauses, so that events sent from outside arrive and are seen.</summary>
     public void Settle(int frames = 6)
     {
@@ -330,24 +338,58 @@ public sealed class WindowSmokeTests(WindowFixture window) : IClassFixture<Windo
     [WindowFact]
     public void Static_renderers_are_merged_and_one_that_moves_is_drawn_alone()
     {
-        // Colours ride in the vertices, so a hundred boxes in two colours are one draw.
+        // Colours ride in the vertices, so a hundred boxes in two colours are two draws: the faces the lamp can
+        // light, and those turned away from it.
         window.Render(WindowFixture.ManyStatics, frames: 3);
         var renderer = window.Host.Renderer;
-        Assert.Equal((1, 1), (renderer.DrawCalls, renderer.BatchDraws));
+        Assert.Equal((2, 2), (renderer.DrawCalls, renderer.BatchDraws));
 
         var moved = Scene.FindByName("Box 7")!;
         moved.Transform.Position += new Vector3(0, 1, 0);
         window.Host.Frame(1.0 / 60);
-        Assert.Equal((2, 1), (renderer.DrawCalls, renderer.BatchDraws));
+        Assert.Equal((3, 2), (renderer.DrawCalls, renderer.BatchDraws));
 
         moved.SetActive(false);
         window.Host.Frame(1.0 / 60);
-        Assert.Equal((1, 1), (renderer.DrawCalls, renderer.BatchDraws));
+        Assert.Equal((2, 2), (renderer.DrawCalls, renderer.BatchDraws));
 
         // Kept still long enough, it is merged again.
         moved.SetActive(true);
         for (int i = 0; i <= SceneRenderer.RebatchAfterFrames; i++) window.Host.Frame(1.0 / 60);
-        Assert.Equal((1, 1), (renderer.DrawCalls, renderer.BatchDraws));
+        Assert.Equal((2, 2), (renderer.DrawCalls, renderer.BatchDraws));
+    }
+
+    [WindowFact]
+    public void A_lamp_that_moves_or_comes_on_after_the_batches_were_split_lights_what_it_now_faces()
+    {
+        // The lamp hangs above the rows, so the boxes' faces towards the camera are turned away from it.
+        var camera = () => Camera.Active(window.Engine)!;
+        var frame = window.Render(WindowFixture.ManyStatics, frames: 3);
+        var face = new Vector3(-0.5f, 0, -1.7f);
+        double Face(FrameCapture f)
+        {
+            var p = camera().WorldToViewport(face, f.Width / (float)f.Height);
+            return f.MeanLuma(p.X - 0.004, p.Y - 0.004, p.X + 0.004, p.Y + 0.004);
+        }
+        double unlit = Face(frame);
+
+        // Moved in front of them, it lights them though the batch was split while they were turned away.
+        var lamp = Scene.FindByName("Light")!;
+        lamp.Transform.Position = new Vector3(-0.5f, 0.5f, -4);
+        double moved = Face(window.NextFrame());
+        Assert.True(moved > unlit + 30, $"a face the moved lamp now faces: {moved:0.0}, before {unlit:0.0}");
+
+        // A lamp that was off when the batch was split, switched on where it faces them.
+        lamp.Transform.Position = new Vector3(0, 4, 0);
+        var second = new SceneObject(window.Engine, "Second lamp");
+        second.Transform.Position = new Vector3(-0.5f, 0.5f, -4);
+        second.Add<Light>(l => l.Range = 15);
+        second.SetActive(false);
+        window.Host.Frame(1.0 / 60);
+        Assert.True(Face(window.NextFrame()) < unlit + 10, "the lamp back above the rows");
+        second.SetActive(true);
+        double added = Face(window.NextFrame());
+        Assert.True(added > unlit + 30, $"a face the lamp switched on faces: {added:0.0}, before {unlit:0.0}");
     }
 
     [PointerFact]
