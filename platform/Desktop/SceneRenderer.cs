@@ -22,6 +22,9 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public const float MaxTileSize = 16f;
 
+    /// <summary>Opaque draws sent between two flushes.</summary>
+    public const int FlushEvery = 32;
+
     private const int CullFront = 0;
     private const int CullBack = 1;
 
@@ -273,7 +276,13 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var r in _dynamic)
             if (Placed(r) is { } placed) _opaque.Add(new Item(DistanceTo(placed.Min, placed.Max), null, 0, placed));
         _opaque.Sort(NearToFar);
-        foreach (var item in _opaque) DrawItem(item);
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            DrawItem(_opaque[i]);
+            // A software rasterizer starts on a frame's draws only when they are flushed to it; handed over in
+            // parts, its threads shade the near draws while the far ones are still being sent.
+            if ((i + 1) % FlushEvery == 0) GlNative.Flush();
+        }
     }
 
     private void DrawItem(Item item)
