@@ -118,9 +118,9 @@ internal sealed class CellGrid
             for (int a = 0; a < parts.Count; a++)
                 for (int b = a + 1; b < parts.Count; b++)
                 {
-                    int both = System.Numerics.BitOperations.PopCount(parts[a].Lights | parts[b].Lights);
-                    float cost = parts[a].Area * (both - System.Numerics.BitOperations.PopCount(parts[a].Lights))
-                        + parts[b].Area * (both - System.Numerics.BitOperations.PopCount(parts[b].Lights)) - DrawCost;
+                    int both = BitOperations.PopCount(parts[a].Lights | parts[b].Lights);
+                    float cost = parts[a].Area * (both - BitOperations.PopCount(parts[a].Lights))
+                        + parts[b].Area * (both - BitOperations.PopCount(parts[b].Lights)) - DrawCost;
                     if (cost < best)
                     {
                         (best, bestA, bestB) = (cost, a, b);

@@ -8,7 +8,8 @@ namespace Stillhouse.Platform.Desktop;
 /// The 3D pass: static renderers merged by look and cut into cells of a grid, the rest drawn one by one, all of them
 /// near to far so that hidden pixels fail the depth test before they are shaded; then transparent surfaces and
 /// world sprites far to near. Every draw whose bounds lie outside the view is skipped, and every draw is lit only by
-/// the lights whose range reaches its bounds. A static renderer that moves or changes leaves its batch and is drawn
+/// the lights whose range reaches its bounds; a batch's parts, split by the lights of the scene that can light their
+/// faces, only by those of them. A static renderer that moves or changes leaves its batch and is drawn
 /// alone; once it has kept still for a while it is merged again.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable

@@ -333,6 +333,8 @@ public sealed class WindowSmokeTests(WindowFixture window) : IClassFixture<Windo
         Assert.True(renderer.BatchDraws > 1, $"{renderer.BatchDraws} batch draws");
         Assert.Equal(renderer.BatchDraws + 1, renderer.DrawCalls);
         Assert.InRange(renderer.LightsPerLitDraw, 1, Shaders.MaxLights);
+        // The system's GL library is found, so long frames reach the rasterizer in parts.
+        Assert.True(GlNative.CanFlush);
     }
 
     [WindowFact]
