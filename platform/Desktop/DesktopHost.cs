@@ -109,14 +109,16 @@ public sealed class DesktopHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Rl.SetConfigFlags(flags);
+        // raylib takes the folder its own captures go to from the working folder as the window opens.
+        StrayCaptureFolder.Enter();
         Rl.InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), options.Title);
         if (!Rl.IsWindowReady())
         {
             Rl.CloseWindow();
+            StrayCaptureFolder.Leave();
             throw new WindowUnavailableException("the window did not open (see the raylib log)");
         }
         _windowOpen = true;
-        StrayCaptureFolder.Enter();
         try
         {
             // Esc belongs to the game's pause, not to raylib's quit.

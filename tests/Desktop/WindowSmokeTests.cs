@@ -37,6 +37,9 @@ public sealed class WindowFixture : IDisposable
             PrefsPath = Path.Combine(Path.GetTempPath(), "stillhouse-tests", Guid.NewGuid().ToString("N"), "prefs.json"),
         });
 
+    /// <summary>The working folder of the process before the window opened: where the game was started.</summary>
+    public string StartedIn { get; } = Directory.GetCurrentDirectory();
+
     public string ShotFolder { get; } = Path.Combine(Path.GetTempPath(), "stillhouse-window-tests");
 
     public DesktopHost Host => _host ??= DesktopHost.Open(Engine, new DesktopHostOptions { Width = 1280, Height = 720, VSync = false, Title = WindowTitle });
@@ -442,14 +445,17 @@ public sealed class WindowSmokeTests(WindowFixture window) : IClassFixture<Windo
     {
         string pictures = Path.Combine(Path.GetTempPath(), "stillhouse-pictures", Guid.NewGuid().ToString("N"));
         string? before = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
-        string started = AppContext.BaseDirectory;
+        string started = window.StartedIn;
         var strays = Directory.GetFiles(started, "screenshot*.png");
         try
         {
             Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", pictures);
             window.Render(WindowFixture.Buttons, frames: 2);
             string id = Xdotool.Run("search", "--name", WindowFixture.WindowTitle).Split('\n')[0];
-            Xdotool.Run("key", "--window", id, "F12");
+            // Held over several frames, so that raylib's own capture, which reads the key's state, fires too.
+            Xdotool.Run("keydown", "--window", id, "F12");
+            window.Settle();
+            Xdotool.Run("keyup", "--window", id, "F12");
             window.Settle();
             Assert.Single(Directory.GetFiles(Path.Combine(pictures, "Stillhouse"), "*.png"));
             // raylib's own F12 capture lands in the window's private working folder, not here.
