@@ -16,6 +16,8 @@ internal sealed unsafe class LitMaterial : IDisposable
     private readonly Program[] _lit = new Program[Shaders.MaxLights + 1];
     private readonly Program[] _spotLit = new Program[Shaders.MaxLights + 1];
     private readonly Program _unlit;
+    // Every program above, for what is done to all of them.
+    private readonly List<Program> _programs = [];
     private readonly Shader _defaultShader;
     private readonly Vector4[] _pos = new Vector4[Shaders.MaxLights];
     private readonly Vector4[] _color = new Vector4[Shaders.MaxLights];
@@ -38,17 +40,22 @@ internal sealed unsafe class LitMaterial : IDisposable
         White = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         try
         {
-            for (int i = 0; i <= Shaders.MaxLights; i++) _lit[i] = new Program(i, unlit: false, spot: false);
-            for (int i = 1; i <= Shaders.MaxLights; i++) _spotLit[i] = new Program(i, unlit: false, spot: true);
-            _unlit = new Program(0, unlit: true);
+            for (int i = 0; i <= Shaders.MaxLights; i++) _lit[i] = Made(new Program(i, unlit: false, spot: false));
+            for (int i = 1; i <= Shaders.MaxLights; i++) _spotLit[i] = Made(new Program(i, unlit: false, spot: true));
+            _unlit = Made(new Program(0, unlit: true));
         }
         catch
         {
-            foreach (var p in _lit) p?.Dispose();
-            foreach (var p in _spotLit) p?.Dispose();
+            foreach (var p in _programs) p.Dispose();
             Rl.UnloadMaterial(_material);
             throw;
         }
+    }
+
+    private Program Made(Program program)
+    {
+        _programs.Add(program);
+        return program;
     }
 
     /// <summary>raylib's 1 x 1 white texture, for surfaces without a texture of their own.</summary>
@@ -72,9 +79,7 @@ internal sealed unsafe class LitMaterial : IDisposable
         _viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
         _bound = null;
         _boundTexture = 0;
-        foreach (var p in _lit) p.ModelFrame = -1;
-        for (int i = 1; i < _spotLit.Length; i++) _spotLit[i].ModelFrame = -1;
-        _unlit.ModelFrame = -1;
+        foreach (var p in _programs) p.ModelFrame = -1;
         // Meshes without vertex colours read the attribute's current value: white.
         var white = Vector4.One;
         Rlgl.SetVertexAttributeDefault(_unlit.ColorAttribute, &white, (int)ShaderAttributeDataType.Vec4, 4);
@@ -220,9 +225,7 @@ internal sealed unsafe class LitMaterial : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var p in _lit) p.Dispose();
-        for (int i = 1; i < _spotLit.Length; i++) _spotLit[i].Dispose();
-        _unlit.Dispose();
+        foreach (var p in _programs) p.Dispose();
         // Hand back raylib's own shader and white texture first, so only the map array is freed with the material.
         _material.Shader = _defaultShader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = White;

@@ -40,7 +40,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _gone = [];
     private readonly List<BatchKey> _emptyGroups = [];
     private readonly List<Item> _opaque = [];
-    // Every light of the scene, on or off, as the batches are split by them when they are built.
+    // Every light of the scene, on or off, gathered when a batch is built: it is split by them.
     private readonly List<Light> _sceneLights = [];
     private readonly int[] _reaching = new int[Shaders.MaxLights];
     private readonly Mesh _spriteQuad = MeshPrimitives.Quad(1, 1, "sprite-quad");
@@ -130,7 +130,6 @@ internal sealed class SceneRenderer : IDisposable
         _dynamic.Clear();
         _blended.Clear();
         _lights.Clear();
-        _sceneLights.Clear();
         int seen = 0;
         var behaviours = engine.Behaviours;
         for (int i = 0; i < behaviours.Count; i++)
@@ -145,9 +144,8 @@ internal sealed class SceneRenderer : IDisposable
                 case SpriteRenderer s when s.IsActiveAndEnabled && s.Sprite is not null && s.Color.A > 0:
                     _blended.Add((Vector3.DistanceSquared(s.Transform.Position, eye), s));
                     break;
-                case Light l:
-                    _sceneLights.Add(l);
-                    if (l.IsActiveAndEnabled) _lights.Consider(l, eye);
+                case Light l when l.IsActiveAndEnabled:
+                    _lights.Consider(l, eye);
                     break;
             }
         }
@@ -163,7 +161,7 @@ internal sealed class SceneRenderer : IDisposable
             if (_loose[r].Seen != _stamp) _gone.Add(r);
         foreach (var r in _gone) _loose.Remove(r);
         _gone.Clear();
-        RebuildDirtyGroups();
+        RebuildDirtyGroups(engine);
     }
 
     /// <summary>Puts a static renderer where it belongs this frame; true when it is (still) in a batch.</summary>
@@ -224,11 +222,19 @@ internal sealed class SceneRenderer : IDisposable
 
     private static BatchKey KeyOf(Material m) => new(m.Texture, m.Emission, m.Unlit);
 
-    private void RebuildDirtyGroups()
+    private void RebuildDirtyGroups(Engine engine)
     {
+        bool gathered = false;
         foreach (var (key, group) in _groups)
         {
             if (!group.Dirty) continue;
+            if (!gathered)
+            {
+                gathered = true;
+                _sceneLights.Clear();
+                foreach (var b in engine.Behaviours)
+                    if (b is Light l) _sceneLights.Add(l);
+            }
             group.Dirty = false;
             group.Unload();
             if (group.Members.Count == 0)
