@@ -1,0 +1,369 @@
+using System.Numerics;
+using Stillhouse.Platform;
+using Stillhouse.Scripts;
+
+namespace Stillhouse.Tests;
+
+public class GameManagerTests
+{
+    private const double F = 1.0 / 60;
+    private static readonly Vector3 PlayerStart = Vector3.Zero;
+    private static readonly Vector3[] NeighbourStarts = [new(20, 0, 0), new(0, 0, 20), new(-20, 0, 0)];
+    private static readonly Vector3 Patrol = new(0, 0, 300);
+
+    private sealed class Fixture
+    {
+        public readonly Platform.Engine Engine = TestEngine.Create();
+        public readonly SceneObject Player;
+        public readonly FpsRaycast Fps;
+        public readonly FirstPersonController Controller;
+        public readonly CatchedCam Cam;
+        public readonly Neighbor N1;
+        public readonly Neighbor N2;
+        public readonly SceneObject Panel = new("caught panel");
+        public readonly SceneObject Fader = new("fader");
+        public readonly InterstitialAds Ads = new SceneObject("ads").Add<InterstitialAds>();
+        public readonly Bed Bed;
+        public readonly DreamAnim Dream;
+        public readonly GameManager Manager;
+
+        public Fixture(bool withStarts = true)
+        {
+            NeighbourRig.ResetStatics();
+            Player = NeighbourRig.Player(new Vector3(3, 0, 3));
+            Fps = Player.Get<FpsRaycast>()!;
+            Player.Add<CharacterController>(c =>
+            {
+                c.Radius = 0.3f;
+                c.Height = 1.8f;
+            });
+            Player.Add<AudioSource>();
+            var slider = new SceneObject("sensitivity").Add<Slider>();
+            var step = SoundManagerTests.Clip("step", 0.1f);
+            Controller = Player.Add<FirstPersonController>(c =>
+            {
+                c.m_MouseLook.sensivitySlider = slider;
+                c.m_WalkSpeed = 3.5f;
+                c.m_RunSpeed = 6f;
+                c.m_FootstepSounds = [step, step];
+                c.m_SaveFootstepSounds = [step, step];
+                c.m_GrassFootstepSounds = [step, step];
+            });
+            var camera = new SceneObject("Main Camera", Player);
+            camera.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
+            camera.Add<Camera>();
+
+            var home = NeighbourRig.Point("home", NeighbourRig.FarAway);
+            N1 = NeighbourRig.Neighbour("Neighbor", new Vector3(40, 0, 40), Player, home, Patrol, -Patrol);
+            N2 = NeighbourRig.Neighbour("Neighbor2", new Vector3(-40, 0, 40), Player, home, Patrol, -Patrol);
+            var head = new SceneObject("head", N1.SceneObject);
+            head.Transform.LocalPosition = new Vector3(0, 1.8f, 0);
+            Cam = camera.Add<CatchedCam>(c => c.neighborHead = head);
+            NeighbourRig.Sound();
+
+            Bed = new SceneObject("bed").Add<Bed>(b =>
+            {
+                b.player = Player;
+                b.neighborWaitPos = NeighbourRig.Point("bed wait", new Vector3(1, 0, 1)).Transform;
+            });
+            Dream = new SceneObject("dream").Add<DreamAnim>();
+            var hint = new SceneObject("press space") { Tag = "pressImage" };
+            hint.Add<Image>();
+
+            var starts = NeighbourStarts.Select((p, i) => NeighbourRig.Point($"start {i}", p).Transform).ToArray();
+            var playerStart = NeighbourRig.Point("player start", PlayerStart).Transform;
+            // Last, so it sees a catch in the frame the neighbour makes it.
+            Manager = new SceneObject("GameManager").Add<GameManager>(m =>
+            {
+                m.neighbor = N1.SceneObject;
+                m.neighbor2 = N2.SceneObject;
+                m.Script1 = N1;
+                m.Script2 = N2;
+                m.player = Player;
+                m.caughtPanel = Panel;
+                m.fader = Fader;
+                m.mobileAdsExample = Ads;
+                m.neighborStartPoint = withStarts ? starts : [];
+                m.playerStartPoint = playerStart;
+            });
+            Engine.RunFrame(F);
+        }
+
+        public Trap NewTrap()
+        {
+            var controller = new AnimatorController("trap").AddBool("open", true);
+            controller.AddState("armed");
+            var obj = new SceneObject("trap");
+            obj.Add<Animator>(a => a.Controller = controller);
+            return obj.Add<Trap>();
+        }
+
+        public void Frame() => Engine.RunFrame(F);
+
+        public double Now => Engine.Clock.Now;
+
+        public bool Restarting => !Fader.ActiveSelf;
+
+        public void Place(Neighbor n, Vector3 at) => n.Transform.Position = at;
+    }
+
+    [Fact]
+    public void The_start_puts_both_neighbours_on_one_start_point_and_the_player_on_its_own_and_opens_the_first_agent_later()
+    {
+        var f = new Fixture();
+        Assert.Equal(PlayerStart, f.Player.Transform.Position);
+        Assert.Contains(f.N1.Transform.Position, NeighbourStarts);
+        Assert.Equal(f.N1.Transform.Position, f.N2.Transform.Position);
+        Assert.True(f.Fader.ActiveSelf);
+        Assert.False(f.Panel.ActiveSelf);
+
+        Assert.False(f.N1.Agent().Enabled);
+        Assert.True(f.N2.Agent().Enabled);
+        f.Engine.RunTo(0.1);
+        Assert.False(f.N1.Agent().Enabled);
+        f.Frame();
+        Assert.True(f.N1.Agent().Enabled);
+    }
+
+    [Fact]
+    public void Without_neighbour_start_points_the_neighbours_stay_put_and_a_restart_still_places_the_player()
+    {
+        var f = new Fixture(withStarts: false);
+        Assert.Equal(new Vector3(40, 0, 40), f.N1.Transform.Position);
+        Assert.Equal(new Vector3(-40, 0, 40), f.N2.Transform.Position);
+        Assert.Equal(PlayerStart, f.Player.Transform.Position);
+
+        f.Player.Transform.Position = new Vector3(5, 0, 5);
+        f.Manager.StartSequence(f.Manager.GameRestart());
+        f.Engine.RunTo(f.Now + 2.1);
+        Assert.Equal(PlayerStart, f.Player.Transform.Position);
+        Assert.Equal(new Vector3(40, 0, 40), f.N1.Transform.Position);
+        Assert.Equal(1, f.Ads.RequestCount);
+    }
+
+    [Theory]
+    [InlineData(15f, 16f, 1)]
+    [InlineData(16f, 15f, 2)]
+    [InlineData(15f, 15f, 1)] // a tie goes to the first
+    public void The_nearer_neighbour_is_the_one_that_counts(float d1, float d2, int nearer)
+    {
+        var f = new Fixture();
+        f.Place(f.N1, new Vector3(d1, 0, 0));
+        f.Place(f.N2, new Vector3(0, 0, d2));
+        f.Frame();
+        Assert.Same(nearer == 1 ? f.N1 : f.N2, f.Manager.neighborScript);
+    }
+
+    [Fact]
+    public void The_farther_neighbours_catch_starts_nothing_until_it_becomes_the_nearer_one()
+    {
+        var f = new Fixture();
+        f.Place(f.N1, new Vector3(15, 0, 0));
+        f.Place(f.N2, new Vector3(0, 0, 20));
+        f.N2.cathed = true;
+        f.Engine.RunTo(f.Now + 1);
+        Assert.False(f.Restarting);
+        Assert.True(f.Controller.Enabled);
+
+        f.Place(f.N2, new Vector3(0, 0, 12));
+        f.Frame();
+        Assert.True(f.Restarting);
+        Assert.False(f.Controller.Enabled);
+    }
+
+    [Theory]
+    [InlineData("cupboard")]
+    [InlineData("bed")]
+    public void A_hidden_player_is_left_to_the_neighbour_until_both_hiding_flags_are_clear(string hide)
+    {
+        var f = new Fixture();
+        f.Place(f.N1, new Vector3(15, 0, 0));
+        if (hide == "cupboard") f.Fps.playerInside = true;
+        else f.Fps.playerBedHide = true;
+        f.N1.cathed = true;
+        f.Engine.RunTo(f.Now + 1);
+        Assert.False(f.Restarting);
+        Assert.True(f.Controller.Enabled);
+
+        f.Fps.playerInside = f.Fps.playerBedHide = false;
+        f.Frame();
+        Assert.True(f.Restarting);
+        Assert.False(f.Controller.Enabled);
+    }
+
+    [Fact]
+    public void A_catch_in_the_open_runs_the_restart_panel_at_1_s_respawn_and_resets_at_2_s_view_at_4_s_guard_cleared_at_6_s()
+    {
+        var f = new Fixture();
+        var trap = f.NewTrap(); // placed while the level runs, after the manager started
+        f.Frame();
+        trap.stuck = true;
+        f.Player.Transform.Position = new Vector3(50, 0, 0);
+        f.Place(f.N1, new Vector3(52, 0, 0));
+        f.Frame();
+        double t0 = f.Now;
+        Assert.True(f.N1.cathed && f.N1.endGame);
+        Assert.False(f.Controller.Enabled);
+        Assert.False(f.Fader.ActiveSelf);
+        Assert.False(f.Panel.ActiveSelf);
+
+        f.Engine.RunTo(t0 + 1 - F);
+        Assert.False(f.Panel.ActiveSelf);
+        f.Frame();
+        Assert.True(f.Panel.ActiveSelf);
+
+        f.Player.Transform.LocalScale = new Vector3(0.1f, 0.05f, 0.1f);
+        f.Engine.RunTo(t0 + 2 - F);
+        Assert.Equal(0, f.Ads.RequestCount);
+        Assert.False(f.Controller.Enabled);
+        Assert.True(trap.stuck);
+        f.Frame();
+        Assert.Equal(1, f.Ads.RequestCount);
+        Assert.Equal(PlayerStart, f.Player.Transform.Position);
+        Assert.Contains(f.N1.Transform.Position, NeighbourStarts);
+        Assert.Equal(f.N1.Transform.Position, f.N2.Transform.Position);
+        foreach (var n in new[] { f.N1, f.N2 })
+        {
+            Assert.False(n.cathed);
+            Assert.False(n.endGame);
+            Assert.Equal(Neighbor.modes.IDLE, n.neighborMOD);
+            Assert.Equal(Neighbor.WALK_SPEED, n.speed);
+            Assert.True(n.Anim().IsTriggerSet("idle"));
+            Assert.True(n.IsScheduled("CatchOpener"));
+        }
+        Assert.True(f.Controller.Enabled);
+        Assert.Equal(3.5f, f.Controller.m_WalkSpeed);
+        Assert.Equal(5f, f.Controller.m_RunSpeed);
+        Assert.False(f.Cam.camopen);
+        Assert.False(trap.stuck);
+        Assert.True(trap.Get<Animator>()!.GetBool("open"));
+        Assert.Equal(new Vector3(1.3f), f.Player.Transform.LocalScale);
+        Assert.True(f.Dream.DreamAnimStart);
+        Assert.True(f.Panel.ActiveSelf);
+        Assert.False(f.Fader.ActiveSelf);
+
+        f.Engine.RunTo(t0 + 4 - F);
+        Assert.True(f.Panel.ActiveSelf);
+        f.Frame();
+        Assert.False(f.Panel.ActiveSelf);
+        Assert.True(f.Fader.ActiveSelf);
+
+        // Until 6 s the guard holds off a new catch; at 6 s it clears, and so does the nearer neighbour's flag.
+        f.Engine.RunTo(t0 + 6 - F);
+        f.N1.cathed = true;
+        f.Frame();
+        Assert.True(f.Controller.Enabled);
+        Assert.True(f.Fader.ActiveSelf);
+        Assert.False(f.N1.cathed);
+        f.N1.cathed = true;
+        f.Frame();
+        Assert.False(f.Controller.Enabled);
+        Assert.False(f.Fader.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_restart_started_from_outside_leaves_the_guard_off_so_a_catch_during_it_runs_a_second_one()
+    {
+        var f = new Fixture();
+        f.Manager.StartSequence(f.Manager.GameRestart());
+        double t0 = f.Now;
+        Assert.True(f.Controller.Enabled);
+
+        f.Engine.RunTo(t0 + 0.5);
+        f.N1.cathed = true;
+        f.Frame();
+        Assert.False(f.Controller.Enabled);
+
+        f.Engine.RunTo(t0 + 2);
+        Assert.Equal(1, f.Ads.RequestCount);
+        f.Engine.RunTo(t0 + 2.6);
+        Assert.Equal(2, f.Ads.RequestCount);
+    }
+
+    [Fact]
+    public void A_cupboard_catch_animation_plays_once_per_arming_and_only_a_re_armed_one_after_CatchOpener_restarts_again()
+    {
+        var f = new Fixture();
+        f.Place(f.N1, new Vector3(15, 0, 0));
+        f.Place(f.N2, new Vector3(0, 0, 40));
+        f.Frame();
+        var anim = f.N1.Anim();
+
+        f.N1.CatchAnim();
+        double t0 = f.Now;
+        Assert.True(anim.IsTriggerSet("catch"));
+        Assert.True(f.N1.IsScheduled("GameEnd"));
+        anim.ResetTrigger("catch");
+        f.N1.CatchAnim(); // disarmed: nothing
+        Assert.False(anim.IsTriggerSet("catch"));
+
+        f.Engine.RunTo(t0 + 1 - F);
+        Assert.False(f.Restarting);
+        f.Frame();
+        Assert.True(f.Restarting);
+        Assert.True(f.Controller.Enabled); // a restart from the neighbour leaves the player's movement alone
+        double r0 = f.Now;
+
+        // The restart's Init re-arms the animation but not the restart: a late cupboard opening plays "catch" only.
+        f.Engine.RunTo(r0 + 2);
+        Assert.True(f.N1.IsScheduled("CatchOpener"));
+        f.N1.CatchAnim();
+        Assert.True(anim.IsTriggerSet("catch"));
+        Assert.False(f.N1.IsScheduled("GameEnd"));
+        anim.ResetTrigger("catch");
+
+        // CatchOpener, 4 s after Init, re-arms both.
+        f.Engine.RunTo(r0 + 6 + F);
+        f.N1.CatchAnim();
+        Assert.True(anim.IsTriggerSet("catch"));
+        Assert.True(f.N1.IsScheduled("GameEnd"));
+    }
+
+    [Fact]
+    public void A_catch_in_the_open_while_the_catch_animation_is_spent_plays_no_attack_but_still_restarts()
+    {
+        var f = new Fixture();
+        f.Place(f.N1, new Vector3(15, 0, 0));
+        f.Place(f.N2, new Vector3(0, 0, 40));
+        f.Frame();
+        f.N1.CatchAnim();
+        f.N1.Anim().ResetTrigger("catch");
+
+        f.Place(f.N1, new Vector3(2, 0, 0));
+        f.Frame();
+        Assert.True(f.N1.cathed && f.N1.endGame);
+        Assert.True(f.Restarting);
+        Assert.False(f.Controller.Enabled);
+        f.Engine.RunTo(f.Now + 0.2);
+        Assert.False(f.N1.IsScheduled("endGameAnim"));
+        Assert.False(f.N1.Anim().IsTriggerSet("attack"));
+    }
+
+    [Fact]
+    public void A_bed_catch_reaches_the_restart_through_the_neighbours_catch_animation_4_54_s_after_it_began()
+    {
+        var f = new Fixture();
+        f.Place(f.N1, new Vector3(5, 0, 0));
+        f.Place(f.N2, new Vector3(0, 0, 40));
+        f.Frame();
+        Assert.Equal(Neighbor.modes.FOLLOW, f.N1.neighborMOD);
+        f.Bed.hide = true;
+        f.Fps.playerBedHide = true;
+        f.Frame();
+        double began = f.Now;
+        Assert.True(f.N1.bedCathed);
+        Assert.False(f.N1.cathed);
+
+        f.Engine.RunTo(began + 4.5);
+        Assert.False(f.Restarting);
+        f.Engine.RunTo(began + 4.6);
+        Assert.True(f.Restarting);
+        Assert.True(f.N1.Anim().IsTriggerSet("catch2"));
+
+        // The restart's resets end the hiding and clear the bed catch.
+        f.Engine.RunTo(began + 6.6);
+        Assert.False(f.Bed.hide);
+        Assert.False(f.Fps.playerBedHide);
+        Assert.False(f.N1.bedCathed);
+    }
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Stillhouse.Platform;
+using Stillhouse.Scripts;
+
+namespace Stillhouse.Tests;
+
+public class CatchedCamTests
+{
+    private static readonly Vector3 PlayerStart = new(3, 1, 5);
+    private static readonly Vector3 HeadHeight = new(0, 1.8f, 0);
+
+    private sealed class Fixture
+    {
+        public readonly Platform.Engine Engine = TestEngine.Create();
+        public readonly FirstPersonController Controller;
+        public readonly CatchedCam Cam;
+        public readonly Neighbor Neighbor;
+        public readonly Neighbor Second;
+        public readonly SceneObject Head;
+        public readonly Quaternion RestRotation;
+
+        public Fixture()
+        {
+            // A player rig the controller accepts; with every speed at zero it stands where it is put.
+            var slider = new SceneObject("sensivitySlider").Add<Slider>();
+            var player = new SceneObject("Player") { Tag = "Player" };
+            player.Transform.Position = PlayerStart;
+            player.Add<CharacterController>();
+            player.Add<AudioSource>();
+            var camera = new SceneObject("Main Camera", player);
+            camera.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
+            camera.Add<Camera>();
+            Controller = player.Add<FirstPersonController>(c => c.m_MouseLook.sensivitySlider = slider);
+
+            Neighbor = NewNeighbour("Neighbor", new Vector3(10, 0, 20));
+            Head = new SceneObject("head", Neighbor.SceneObject);
+            Head.Transform.LocalPosition = HeadHeight;
+            Second = NewNeighbour("Neighbor2", new Vector3(-8, 0, -4));
+
+            Cam = camera.Add<CatchedCam>(c => c.neighborHead = Head);
+            SoundManagerTests.Manager("AudioManager");
+            Engine.RunFrame(TestEngine.Frame);
+            RestRotation = Cam.Transform.Rotation;
+        }
+
+        private static Neighbor NewNeighbour(string name, Vector3 at)
+        {
+            var obj = new SceneObject(name);
+            obj.Transform.Position = at;
+            return obj.Add<Neighbor>();
+        }
+
+        public int ScareCount => AudioMixer.Of(Engine).StartsSince(0).Count(s => s.ClipName == "freak");
+
+        public bool Showing => !Controller.Enabled;
+
+        /// <summary>The game manager's part of a respawn.</summary>
+        public void Respawn()
+        {
+            Cam.camopen = false;
+            Cam.Init();
+            Neighbor.cathed = Neighbor.bedCathed = Neighbor.endGame = false;
+            Controller.Enabled = true;
+        }
+
+        public void AssertLooksAt(Vector3 target, int precision = 4)
+        {
+            var expected = Vector3.Normalize(target - Cam.Transform.Position);
+            var forward = Cam.Transform.Forward;
+            Assert.Equal(expected.X, forward.X, precision);
+            Assert.Equal(expected.Y, forward.Y, precision);
+            Assert.Equal(expected.Z, forward.Z, precision);
+        }
+    }
+
+    [Theory]
+    [InlineData(1.0 / 60)]
+    [InlineData(1.0 / 6)] // a long frame jumps straight to the head
+    [InlineData(0.3)]
+    public void A_catch_in_the_open_brings_the_neighbour_before_the_player_and_turns_the_view_at_once(double frameTime)
+    {
+        var f = new Fixture();
+        f.Neighbor.endGame = true;
+        f.Neighbor.cathed = true;
+        f.Engine.RunFrame(frameTime);
+
+        var placed = PlayerStart + new Vector3(0, -1.5f, -1.7f);
+        Assert.Equal(placed, f.Neighbor.Transform.Position);
+        Assert.True(f.Showing);
+        Assert.Equal(1, f.ScareCount);
+        // The smoothed target starts at the origin and covers frame time × 6 of the way to the head.
+        float t = Math.Min(1f, (float)frameTime * 6);
+        f.AssertLooksAt((placed + HeadHeight) * t);
+        // Facing the camera, upright.
+        Assert.Equal(0, f.Neighbor.Transform.Forward.X, 4);
+        Assert.Equal(0, f.Neighbor.Transform.Forward.Y, 4);
+        Assert.Equal(1, f.Neighbor.Transform.Forward.Z, 4);
+
+        // Both the open-catch look and the timed one run past 4 s; the sound still plays once.
+        f.Engine.RunUntil(f.Engine.Clock.Now + 5);
+        f.AssertLooksAt(placed + HeadHeight);
+        Assert.Equal(1, f.ScareCount);
+        Assert.True(f.Cam.soundOff);
+    }
+
+    [Theory]
+    [InlineData("cathed")]
+    [InlineData("bedCathed")]
+    public void A_cupboard_or_bed_catch_shows_the_head_only_after_4_s(string flag)
+    {
+        var f = new Fixture();
+        var neighbourAt = f.Neighbor.Transform.Position;
+        if (flag == "cathed") f.Neighbor.cathed = true;
+        else f.Neighbor.bedCathed = true;
+        f.Engine.RunFrame(TestEngine.Frame);
+        Assert.True(f.Cam.camopen);
+
+        f.Engine.RunUntil(f.Engine.Clock.Now + 3.9);
+        Assert.False(f.Showing);
+        Assert.Equal(0, f.ScareCount);
+        Assert.Equal(f.RestRotation, f.Cam.Transform.Rotation);
+
+        f.Engine.RunUntil(f.Engine.Clock.Now + 0.2);
+        Assert.True(f.Showing);
+        Assert.Equal(1, f.ScareCount);
+        Assert.NotEqual(f.RestRotation, f.Cam.Transform.Rotation);
+        Assert.Equal(neighbourAt, f.Neighbor.Transform.Position);
+
+        f.Engine.RunUntil(f.Engine.Clock.Now + 3);
+        f.AssertLooksAt(neighbourAt + HeadHeight);
+    }
+
+    [Fact]
+    public void Flags_of_the_second_neighbour_do_not_open_the_caught_camera()
+    {
+        var f = new Fixture();
+        var secondAt = f.Second.Transform.Position;
+        f.Second.cathed = f.Second.bedCathed = f.Second.endGame = true;
+        f.Engine.RunUntil(f.Engine.Clock.Now + 5);
+
+        Assert.False(f.Cam.camopen);
+        Assert.False(f.Showing);
+        Assert.Equal(0, f.ScareCount);
+        Assert.Equal(secondAt, f.Second.Transform.Position);
+        Assert.Equal(f.RestRotation, f.Cam.Transform.Rotation);
+    }
+
+    [Fact]
+    public void After_a_respawn_the_next_catch_waits_its_4_s_again_and_plays_the_sound_again()
+    {
+        var f = new Fixture();
+        f.Neighbor.bedCathed = true;
+        f.Engine.RunUntil(f.Engine.Clock.Now + 4.5);
+        Assert.Equal(1, f.ScareCount);
+
+        f.Respawn();
+        f.Engine.RunUntil(f.Engine.Clock.Now + 1);
+        Assert.False(f.Showing);
+        Assert.False(f.Cam.soundOff);
+
+        f.Neighbor.bedCathed = true;
+        f.Engine.RunUntil(f.Engine.Clock.Now + 3.9);
+        Assert.False(f.Showing);
+        Assert.Equal(1, f.ScareCount);
+
+        f.Engine.RunUntil(f.Engine.Clock.Now + 0.2);
+        Assert.True(f.Showing);
+        Assert.Equal(2, f.ScareCount);
+    }
+}

@@ -1,0 +1,199 @@
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Stillhouse.Platform;
+using Stillhouse.Platform.Desktop;
+
+namespace Stillhouse.Tests;
+
+public class InputBindingsTests
+{
+    /// <summary>Device state as a test sets it: held inputs, the key queue, pad axes, mouse movement.</summary>
+    private sealed class FakeDevice : IDeviceState
+    {
+        public readonly HashSet<KeyboardKey> Keys = [];
+        public readonly HashSet<MouseButton> MouseButtons = [];
+        public readonly HashSet<GamepadButton> PadButtons = [];
+        public readonly Dictionary<GamepadAxis, float> Axes = [];
+        public readonly List<KeyboardKey> Queue = [];
+
+        public Vector2 MouseDelta { get; set; }
+        public float FrameSeconds { get; set; } = 1 / 60f;
+
+        public bool IsKeyDown(KeyboardKey key) => Keys.Contains(key);
+        public bool IsMouseButtonDown(MouseButton button) => MouseButtons.Contains(button);
+        public bool IsPadButtonDown(GamepadButton button) => PadButtons.Contains(button);
+        public float PadAxis(GamepadAxis axis) => Axes.GetValueOrDefault(axis);
+        public ReadOnlySpan<KeyboardKey> KeysPressed => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Queue);
+
+        /// <summary>Sets one poll from tokens: E (held key), ^E (queued key), mouse:Right, pad:RightFaceDown, axis:LeftX=0.5.</summary>
+        public void Set(string frame)
+        {
+            Keys.Clear();
+            MouseButtons.Clear();
+            PadButtons.Clear();
+            Axes.Clear();
+            Queue.Clear();
+            foreach (var token in frame.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                if (token.StartsWith('^')) Queue.Add(Enum.Parse<KeyboardKey>(token[1..]));
+                else if (token.StartsWith("mouse:")) MouseButtons.Add(Enum.Parse<MouseButton>(token[6..]));
+                else if (token.StartsWith("pad:")) PadButtons.Add(Enum.Parse<GamepadButton>(token[4..]));
+                else if (token.StartsWith("axis:"))
+                {
+                    var parts = token[5..].Split('=');
+                    Axes[Enum.Parse<GamepadAxis>(parts[0])] = float.Parse(parts[1], CultureInfo.InvariantCulture);
+                }
+                else Keys.Add(Enum.Parse<KeyboardKey>(token));
+            }
+        }
+    }
+
+    /// <summary>Polls the frames (separated by ';') and writes what the control showed after each: P pressed, R released, H held.</summary>
+    private static string Drive(string control, string frames)
+    {
+        var controls = new VirtualControls();
+        var bindings = InputBindings.CreateDefault();
+        var device = new FakeDevice();
+        var seen = new List<string>();
+        int slot = control.StartsWith("slot:") ? int.Parse(control[5..], CultureInfo.InvariantCulture) : 0;
+        foreach (var frame in frames.Split(';'))
+        {
+            controls.BeginFrame();
+            device.Set(frame);
+            bindings.Apply(device, controls);
+            string s = slot != 0
+                ? (controls.KeyPressed(slot) ? "P" : "") + (controls.KeyHeld(slot) ? "H" : "")
+                : (controls.WasPressed(control) ? "P" : "") + (controls.WasReleased(control) ? "R" : "") + (controls.IsHeld(control) ? "H" : "");
+            seen.Add(s.Length == 0 ? "-" : s);
+        }
+        return string.Join(';', seen);
+    }
+
+    [Theory]
+    [InlineData("Interact", "E;E;", "PH;H;R")]
+    [InlineData("Interact", "pad:RightFaceLeft;;", "PH;R;-")]
+    [InlineData("Jump", "Space,^Space;Space;;", "PH;H;R;-")]
+    // Pressed and let go between two polls: only the queue saw it, and it still counts.
+    [InlineData("Jump", "^Space;", "PR;-")]
+    // Taps faster than frames wait for the next free frame; a burst is capped.
+    [InlineData("Jump", "^Space,^Space,^Space;;;", "PR;PR;PR;-")]
+    [InlineData("Jump", "^Space,^Space,^Space,^Space,^Space,^Space;;;;;", "PR;PR;PR;PR;-;-")]
+    // Released, then tapped again within the same frame: the tap follows next frame.
+    [InlineData("Jump", "Space,^Space;^Space;;", "PH;R;PR;-")]
+    // A press that is still down holds once the taps before it have played out...
+    [InlineData("Jump", "^Space,^Space,^Space;Space,^Space;Space;Space;Space;", "PR;PR;PR;PH;H;R")]
+    // ...and one let go before its turn is a tap too.
+    [InlineData("Jump", "^Space,^Space;Space,^Space;;", "PR;PR;PR;-")]
+    // Either input holds the button; it is let go only when both are up.
+    [InlineData("Throw", "Q,^Q;Q,mouse:Right;mouse:Right;", "PH;H;H;R")]
+    // Triggers rest at -1 and count from halfway.
+    [InlineData("Throw", "axis:RightTrigger=-1;axis:RightTrigger=0.6;axis:RightTrigger=-0.2;", "-;PH;R;-")]
+    [InlineData("Pause", "^Escape;pad:MiddleRight;", "PR;PH;R")]
+    [InlineData("slot:2", "Two,^Two;Two;;", "PH;H;-;-")]
+    [InlineData("slot:3", "^Three;", "P;-")]
+    [InlineData("slot:1", "pad:LeftFaceUp;", "PH;-")]
+    [InlineData("slot:4", "Three,^Three;", "-;-")]
+    public void Device_inputs_become_button_and_slot_states(string control, string frames, string expected) =>
+        Assert.Equal(expected, Drive(control, frames));
+
+    [Theory]
+    [InlineData("W", 0f, 1f)]
+    [InlineData("W,S", 0f, 0f)]
+    [InlineData("A,W", -1f, 1f)]
+    [InlineData("axis:LeftX=0.1", 0f, 0f)]          // inside the dead zone
+    [InlineData("axis:LeftX=0.6", 0.5f, 0f)]       // the rest of the range stretched back to 0..1
+    [InlineData("axis:LeftX=-1,axis:LeftY=-1", -1f, 1f)]   // pads count y down
+    [InlineData("D,axis:LeftX=0.6", 1f, 0f)]        // clamped
+    public void Keys_and_the_left_stick_feed_the_movement_axes(string inputs, float horizontal, float vertical)
+    {
+        var controls = new VirtualControls();
+        var device = new FakeDevice();
+        device.Set(inputs);
+        InputBindings.CreateDefault().Apply(device, controls);
+
+        Assert.Equal(horizontal, controls.Axis("Horizontal"), 5);
+        Assert.Equal(vertical, controls.Axis("Vertical"), 5);
+    }
+
+    [Theory]
+    // mouse counts, look pixels per count (0: the default), stick x, stick y, frame seconds → MX, MY
+    [InlineData(10f, -4f, 0f, 0f, 0f, 1 / 60f, 5f, 2f)]            // half a pad pixel a count; mouse up looks up
+    [InlineData(10f, 6f, 1f, 0f, 0f, 1 / 60f, 10f, -6f)]           // the scale is a setting
+    [InlineData(0f, 0f, 0f, 1f, 0f, 0.1f, 90f, 0f)]                 // full stick: 900 px/s
+    [InlineData(0f, 0f, 3f, 0.6f, -1f, 0.1f, 22.5f, 90f)]         // half past the dead zone, squared, whatever the mouse scale
+    [InlineData(6f, 0f, 0f, 1f, 0f, 1f, 3 + 900 / 3f, 0f)]         // a long stall is capped like game time
+    public void Mouse_and_right_stick_feed_the_look_axes_in_look_pad_pixels_per_frame(float dx, float dy, float mouseScale,
+        float stickX, float stickY, float seconds, float mx, float my)
+    {
+        var controls = new VirtualControls();
+        var device = new FakeDevice { MouseDelta = new Vector2(dx, dy), FrameSeconds = seconds };
+        device.Axes[GamepadAxis.RightX] = stickX;
+        device.Axes[GamepadAxis.RightY] = stickY;
+        var bindings = InputBindings.CreateDefault();
+        if (mouseScale > 0) bindings.MouseLookScale = mouseScale;
+        bindings.Apply(device, controls);
+
+        Assert.Equal(mx, controls.Axis("MX"), 3);
+        Assert.Equal(my, controls.Axis("MY"), 3);
+    }
+
+    [Fact]
+    public void Device_axes_add_to_on_screen_ones_and_detaching_lets_go_of_everything()
+    {
+        var controls = new VirtualControls();
+        var stick = new VirtualAxis("Horizontal") { Value = 0.25f };
+        controls.Register(stick);
+        var bindings = InputBindings.CreateDefault();
+        var device = new FakeDevice();
+        device.Set("D,E,One");
+        bindings.Apply(device, controls);
+        Assert.Equal(1.25f, controls.Axis("Horizontal"), 5);
+
+        controls.BeginFrame();
+        bindings.Detach();
+
+        Assert.Equal(0.25f, controls.Axis("Horizontal"), 5);
+        Assert.False(controls.IsRegistered("MX"));
+        Assert.True(controls.WasReleased("Interact"));
+        Assert.False(controls.KeyHeld(1));
+    }
+
+    [Theory]
+    // captured, focused, paused, Esc, click into the view → captured after
+    [InlineData(false, true, false, false, true, true)]
+    [InlineData(false, true, false, false, false, false)]
+    [InlineData(false, true, true, false, true, false)]     // a paused game keeps the pointer for its panel
+    [InlineData(true, true, false, false, false, true)]
+    [InlineData(true, true, false, true, false, false)]     // Esc gives the cursor back
+    [InlineData(true, true, true, false, false, false)]     // so does pausing by other means
+    [InlineData(true, false, false, false, false, false)]   // and losing focus
+    [InlineData(false, false, false, false, true, false)]
+    public void The_cursor_is_captured_by_a_click_into_the_view_and_released_by_esc_pause_or_focus(bool captured, bool focused,
+        bool paused, bool escape, bool click, bool expected) =>
+        Assert.Equal(expected, InputBindings.NextCursorCapture(captured, focused, paused, escape, click));
+
+    [Theory]
+    [InlineData("nothing", true)]
+    [InlineData("look pad", true)]
+    [InlineData("button", false)]
+    [InlineData("disabled button", true)]
+    [InlineData("slider", false)]
+    [InlineData("stick", false)]
+    [InlineData("on-screen button", false)]
+    public void Only_a_click_on_no_control_captures_the_cursor(string what, bool intoView)
+    {
+        var engine = TestEngine.Create();
+        var obj = new SceneObject(engine, what);
+        switch (what)
+        {
+            case "look pad": obj.Add<Panel>(); break;
+            case "button": obj.Add<Button>(); break;
+            case "disabled button": obj.Add<Button>().Enabled = false; break;
+            case "slider": obj.Add<Slider>(); break;
+            case "stick": obj.Add<OnScreenStick>(); break;
+            case "on-screen button": obj.Add<OnScreenButton>(); break;
+        }
+        Assert.Equal(intoView, InputBindings.IsClickIntoView(what == "nothing" ? null : obj));
+    }
+}
