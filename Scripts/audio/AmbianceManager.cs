@@ -3,9 +3,10 @@ using Stillhouse.Platform;
 namespace Stillhouse.Scripts;
 
 /// <summary>Loops one ambience clip, picked at random each time its scene starts.</summary>
+[SceneNeeds(OnObject = typeof(AudioSource))]
 public class AmbianceManager : Behaviour
 {
-    public AudioClip[] clips = [];
+    [SceneSet] public AudioClip[] clips = [];
     public AudioSource myAudio = null!;
     private int randCount;
     private bool musicStart;

@@ -6,6 +6,7 @@ namespace Stillhouse.Scripts;
 /// The scene's general sound manager: the effect clips and the one audio source every effect plays on.
 /// Each scene that plays effects carries its own; it is not kept across scene loads.
 /// </summary>
+[SceneNeeds(OnObject = typeof(AudioSource))]
 public class AudioManager : Behaviour
 {
     private static AudioManager? instance;
@@ -25,35 +26,35 @@ public class AudioManager : Behaviour
     /// <summary>Other behaviours set its clip and loop flag for the chase music and the elevator, and stop it.</summary>
     public AudioSource audioSource = null!;
 
-    public AudioClip doorSound = null!;
-    public AudioClip chestSound = null!;
-    public AudioClip breakingGlassSound = null!;
-    public AudioClip bearTrapSound = null!;
-    public AudioClip FreakSound = null!;
-    public AudioClip valveSound = null!;
-    public AudioClip LockeddoorSound = null!;
-    public AudioClip KeyOpenSound = null!;
-    public AudioClip CameraDetect = null!;
-    public AudioClip electricityON = null!;
-    public AudioClip electricityOFF = null!;
-    public AudioClip elevatorMoveSound = null!;
-    public AudioClip elevatorStartSound = null!;
-    public AudioClip elevatorStopSound = null!;
-    public AudioClip leverSound = null!;
-    public AudioClip neighborBreath = null!;
-    public AudioClip neighborHit = null!;
-    public AudioClip neighborFallHit = null!;
-    public AudioClip chaseSound = null!;
-    public AudioClip impactWood = null!;
-    public AudioClip diggingSound = null!;
-    public AudioClip errorSound = null!;
-    public AudioClip accessSound = null!;
-    public AudioClip keycardSound = null!;
-    public AudioClip shipCome = null!;
-    public AudioClip tensionStart = null!;
-    public AudioClip darktensionStart = null!;
-    public AudioClip button = null!;
-    public AudioClip bell = null!;
+    [SceneSet] public AudioClip doorSound = null!;
+    [SceneSet] public AudioClip chestSound = null!;
+    [SceneSet] public AudioClip breakingGlassSound = null!;
+    [SceneSet] public AudioClip bearTrapSound = null!;
+    [SceneSet] public AudioClip FreakSound = null!;
+    [SceneSet] public AudioClip valveSound = null!;
+    [SceneSet] public AudioClip LockeddoorSound = null!;
+    [SceneSet] public AudioClip KeyOpenSound = null!;
+    [SceneSet] public AudioClip CameraDetect = null!;
+    [SceneSet] public AudioClip electricityON = null!;
+    [SceneSet] public AudioClip electricityOFF = null!;
+    [SceneSet] public AudioClip elevatorMoveSound = null!;
+    [SceneSet] public AudioClip elevatorStartSound = null!;
+    [SceneSet] public AudioClip elevatorStopSound = null!;
+    [SceneSet] public AudioClip leverSound = null!;
+    [SceneSet] public AudioClip neighborBreath = null!;
+    [SceneSet] public AudioClip neighborHit = null!;
+    [SceneSet] public AudioClip neighborFallHit = null!;
+    [SceneSet] public AudioClip chaseSound = null!;
+    [SceneSet] public AudioClip impactWood = null!;
+    [SceneSet] public AudioClip diggingSound = null!;
+    [SceneSet] public AudioClip errorSound = null!;
+    [SceneSet] public AudioClip accessSound = null!;
+    [SceneSet] public AudioClip keycardSound = null!;
+    [SceneSet] public AudioClip shipCome = null!;
+    [SceneSet] public AudioClip tensionStart = null!;
+    [SceneSet] public AudioClip darktensionStart = null!;
+    [SceneSet] public AudioClip button = null!;
+    [SceneSet] public AudioClip bell = null!;
 
     protected override void Start()
     {

@@ -3,12 +3,13 @@ using Stillhouse.Platform;
 namespace Stillhouse.Scripts;
 
 /// <summary>The intro's two transition sounds, 2 s and 3.5 s after the scene starts.</summary>
+[SceneNeeds(OnObject = typeof(AudioSource))]
 public class IntroAudioManager : Behaviour
 {
     private AudioSource myAudio = null!;
-    public AudioClip transition1 = null!;
-    public AudioClip transition2 = null!;
-    public AudioClip transition3 = null!;
+    [SceneSet] public AudioClip transition1 = null!;
+    [SceneSet] public AudioClip transition2 = null!;
+    [SceneSet] public AudioClip transition3 = null!;
 
     protected override void Start()
     {

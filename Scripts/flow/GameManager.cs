@@ -9,21 +9,23 @@ namespace Stillhouse.Scripts;
 /// A restart resets only the neighbours, the player's movement, the caught camera, traps and beds; doors,
 /// locks, carried items and the rest keep their state.
 /// </summary>
+[SceneNeeds(InScene = typeof(FirstPersonController))]
+[SceneNeeds(InScene = typeof(CatchedCam))]
 public class GameManager : Behaviour
 {
-    public SceneObject neighbor = null!;
-    public SceneObject neighbor2 = null!;
-    public SceneObject player = null!;
-    public SceneObject caughtPanel = null!;
-    public SceneObject fader = null!;
+    [SceneSet(Carries = [typeof(NavAgent)])] public SceneObject neighbor = null!;
+    [SceneSet] public SceneObject neighbor2 = null!;
+    [SceneSet(Carries = [typeof(FpsRaycast)])] public SceneObject player = null!;
+    [SceneSet] public SceneObject caughtPanel = null!;
+    [SceneSet] public SceneObject fader = null!;
     public Neighbor neighborScript = null!;
-    public Neighbor Script1 = null!;
-    public Neighbor Script2 = null!;
+    [SceneSet] public Neighbor Script1 = null!;
+    [SceneSet] public Neighbor Script2 = null!;
     private FirstPersonController playerScript = null!;
-    public InterstitialAds? mobileAdsExample;
-    public Transform[] neighborStartPoint = [];
-    public Transform playerStartPoint = null!;
-    private CatchedCam? catchedCam;
+    [SceneSet] public InterstitialAds mobileAdsExample = null!;
+    [SceneSet(Min = 1)] public Transform[] neighborStartPoint = [];
+    [SceneSet] public Transform playerStartPoint = null!;
+    private CatchedCam catchedCam = null!;
     private int randCount;
     private bool gameEnd;
     private Bed[] beds = [];
@@ -35,33 +37,26 @@ public class GameManager : Behaviour
     protected override void Start()
     {
         beds = [.. Scene.FindAll<Bed>()];
-        catchedCam = Scene.FindFirst<CatchedCam>();
+        catchedCam = Scene.FindFirst<CatchedCam>()!;
         playerScript = Scene.FindFirst<FirstPersonController>()!;
         fps = player.Get<FpsRaycast>()!;
         fader.SetActive(true);
         caughtPanel.SetActive(false);
         gameEnd = false;
-        if (neighbor.Get<NavAgent>() is { } agent) agent.Enabled = false;
+        neighbor.Get<NavAgent>()!.Enabled = false;
         Spawn();
         Schedule(nameof(OpenMesh), 0.1f);
     }
 
     // The first neighbour's agent waits until it stands on its start point.
-    private void OpenMesh()
-    {
-        if (neighbor.Get<NavAgent>() is { } agent) agent.Enabled = true;
-    }
+    private void OpenMesh() => neighbor.Get<NavAgent>()!.Enabled = true;
 
     private void Spawn()
     {
-        // Without start points the neighbours stay where the scene put them.
-        if (neighborStartPoint.Length > 0)
-        {
-            randCount = GameRandom.Range(0, neighborStartPoint.Length);
-            var at = neighborStartPoint[randCount].Position;
-            neighbor.Transform.Position = at;
-            neighbor2.Transform.Position = at;
-        }
+        randCount = GameRandom.Range(0, neighborStartPoint.Length);
+        var at = neighborStartPoint[randCount].Position;
+        neighbor.Transform.Position = at;
+        neighbor2.Transform.Position = at;
         player.Transform.Position = playerStartPoint.Position;
     }
 
@@ -94,20 +89,19 @@ public class GameManager : Behaviour
         caughtPanel.SetActive(true);
         yield return Wait.Seconds(1f);
 
-        if (mobileAdsExample.Exists()) mobileAdsExample.Show();
+        mobileAdsExample.Show();
         Spawn();
         // The nearer neighbour is one of the other two, so it is reset twice.
         ResetNeighbour(neighborScript);
         ResetNeighbour(Script1);
         ResetNeighbour(Script2);
-        if (catchedCam.Exists()) catchedCam.camopen = false;
+        catchedCam.camopen = false;
         playerScript.Enabled = true;
         playerScript.SpeedNormal();
-        if (catchedCam.Exists()) catchedCam.Init();
-        foreach (var trap in traps)
-            if (trap.Exists()) trap.RemovedAllTrap();
-        foreach (var bed in beds)
-            if (bed.Exists()) bed.RemoveAllBedSettings();
+        catchedCam.Init();
+        foreach (var trap in traps) trap.RemovedAllTrap();
+        foreach (var bed in beds) bed.RemoveAllBedSettings();
+        // The dream comes with the first scene that holds one and outlives it, so a level may start without it.
         var dream = DreamAnim.Instance;
         if (dream.Exists()) dream.DreamAnimStart = true;
         yield return Wait.Seconds(2f);

@@ -7,15 +7,17 @@ namespace Stillhouse.Scripts;
 /// A bed to hide under. For now what the neighbours, the movement controller and the restart use of it: the
 /// hide flag, the neighbour's standing point and the reset.
 /// </summary>
+[SceneNeeds(InScene = typeof(FpsRaycast))]
+[SceneNeeds(InScene = typeof(Neighbor))]
 public class Bed : Behaviour
 {
     private static readonly Vector3 NormalPlayerScale = new(1.3f, 1.3f, 1.3f);
 
     /// <summary>The player object; the bed moves it and changes its scale.</summary>
-    public SceneObject player = null!;
+    [SceneSet] public SceneObject player = null!;
 
     /// <summary>Where a neighbour stands while it pulls the player from under this bed.</summary>
-    public Transform neighborWaitPos = null!;
+    [SceneSet] public Transform neighborWaitPos = null!;
 
     /// <summary>True from the press that starts hiding until the hiding ends.</summary>
     public bool hide;

@@ -9,5 +9,5 @@ public class Cupboard : Behaviour
     public bool safe;
 
     /// <summary>Where a neighbour stands while it pulls the player out.</summary>
-    public Transform neighborWaitPoint = null!;
+    [SceneSet] public Transform neighborWaitPoint = null!;
 }

@@ -6,6 +6,9 @@ namespace Stillhouse.Scripts;
 /// A floor trap. For now its hold flag and the reset the restart calls; the catching and the escape by
 /// "Jump" presses come with the rest of the trap.
 /// </summary>
+[SceneNeeds(OnObject = typeof(Animator))]
+[SceneNeeds(InScene = typeof(FirstPersonController))]
+[SceneNeeds(Tag = "pressImage", Once = true, Carries = [typeof(Image)])]
 public class Trap : Behaviour
 {
     private int stuckPoint;
@@ -15,7 +18,7 @@ public class Trap : Behaviour
     public bool stuck;
 
     /// <summary>The shared escape hint, tagged "pressImage".</summary>
-    public SceneObject? pressSpaceInfo;
+    public SceneObject pressSpaceInfo = null!;
 
     private FirstPersonController fpsController = null!;
 
@@ -27,7 +30,7 @@ public class Trap : Behaviour
         fpsController = Scene.FindFirst<FirstPersonController>()!;
         stuck = false;
         anim = Get<Animator>()!;
-        pressSpaceInfo = Scene.FindByTag("pressImage");
+        pressSpaceInfo = Scene.FindByTag("pressImage")!;
         ShowHint(false);
     }
 
@@ -41,9 +44,5 @@ public class Trap : Behaviour
         stuckPoint = 0;
     }
 
-    // A level without a hint object just has no hint to show.
-    private void ShowHint(bool on)
-    {
-        if (pressSpaceInfo.Exists() && pressSpaceInfo.Get<Image>() is { } image) image.Enabled = on;
-    }
+    private void ShowHint(bool on) => pressSpaceInfo.Get<Image>()!.Enabled = on;
 }

@@ -9,6 +9,11 @@ namespace Stillhouse.Scripts;
 /// player in the open, in a cupboard or under a bed. Its public flags tell the manager, the caught camera, the
 /// player controller and the hiding places how far a catch has got.
 /// </summary>
+[SceneNeeds(OnObject = typeof(Animator))]
+[SceneNeeds(OnObject = typeof(NavAgent))]
+[SceneNeeds(InScene = typeof(GroundCheckerRay))]
+[SceneNeeds(InScene = typeof(GameManager))]
+[SceneNeeds(InScene = typeof(AudioManager))]
 public class Neighbor : Behaviour
 {
     public enum modes
@@ -30,10 +35,10 @@ public class Neighbor : Behaviour
     private Animator anim = null!;
     private NavAgent navMesh = null!;
     public modes neighborMOD;
-    private GroundCheckerRay? checkerRay;
-    public Transform[] patrolPoint = [];
-    public SceneObject player = null!;
-    public SceneObject homePoint = null!;
+    private GroundCheckerRay checkerRay = null!;
+    [SceneSet(Min = 2)] public Transform[] patrolPoint = [];
+    [SceneSet(Carries = [typeof(FpsRaycast), typeof(CharacterController)])] public SceneObject player = null!;
+    [SceneSet] public SceneObject homePoint = null!;
     private int randCount;
     private Cupboard[] cupboards = [];
     private Bed[] beds = [];
@@ -58,34 +63,18 @@ public class Neighbor : Behaviour
 
     // Looked up once: the player's parts the rules read every frame.
     private FpsRaycast fps = null!;
-    private CharacterController? playerController;
-    // False when the scene left out a part the rules need; the neighbour then stands idle.
-    private bool configured;
+    private CharacterController playerController = null!;
 
     protected override void Start()
     {
-        checkerRay = Scene.FindFirst<GroundCheckerRay>();
+        checkerRay = Scene.FindFirst<GroundCheckerRay>()!;
         gameRestart = true;
         manager = Scene.FindFirst<GameManager>()!;
         catchAnim = true;
         neighborSounds = true;
-        fps = player.Exists() ? player.Get<FpsRaycast>()! : null!;
-        playerController = player.Exists() ? player.Get<CharacterController>() : null;
+        fps = player.Get<FpsRaycast>()!;
+        playerController = player.Get<CharacterController>()!;
         CommonReset();
-        configured = ReportMissingParts();
-    }
-
-    private bool ReportMissingParts()
-    {
-        var missing = new List<string>(4);
-        if (!player.Exists()) missing.Add("player");
-        else if (!fps.Exists()) missing.Add("the player's FpsRaycast");
-        if (!homePoint.Exists()) missing.Add("homePoint");
-        if (!anim.Exists()) missing.Add("an Animator");
-        if (!navMesh.Exists()) missing.Add("a NavAgent");
-        if (missing.Count == 0) return true;
-        Log.Write($"{SceneObject.Name}/Neighbor: missing {string.Join(", ", missing)}; it stands idle");
-        return false;
     }
 
     /// <summary>Back to patrol with the catch state cleared; the restart calls it on both neighbours.</summary>
@@ -134,11 +123,10 @@ public class Neighbor : Behaviour
         cathed = false;
     }
 
-    public void IdleAnim() => anim?.SetTrigger("idle");
+    public void IdleAnim() => anim.SetTrigger("idle");
 
     protected override void Frame()
     {
-        if (!configured) return;
         navMesh.Speed = speed;
         anim.SetFloat("speed", navMesh.Speed);
         Move();
@@ -173,7 +161,7 @@ public class Neighbor : Behaviour
         if (neighborMOD == modes.FOLLOW) HidingRules();
 
         foreach (var cam in secretcams)
-            if (cam.Exists() && cam.SeePlayer) neighborMOD = modes.FOLLOW;
+            if (cam.SeePlayer) neighborMOD = modes.FOLLOW;
     }
 
     private void HidingRules()
@@ -190,7 +178,7 @@ public class Neighbor : Behaviour
             speed = WALK_SPEED;
             foreach (var cupboard in cupboards)
             {
-                if (!cupboard.Exists() || !cupboard.safe) continue;
+                if (!cupboard.safe) continue;
                 var waitAt = cupboard.neighborWaitPoint.Position;
                 FaceLevel(waitAt);
                 Log.Write(CupboardCatchLogLine);
@@ -209,7 +197,7 @@ public class Neighbor : Behaviour
             speed = WALK_SPEED;
             foreach (var bed in beds)
             {
-                if (!bed.Exists() || !bed.hide) continue;
+                if (!bed.hide) continue;
                 bedCathed = true;
                 navMesh.Destination = bed.neighborWaitPos.Position;
                 Transform.Rotation = BedCatchRotation;
@@ -233,22 +221,13 @@ public class Neighbor : Behaviour
     private void Move()
     {
         if (neighborMOD != modes.IDLE) return;
-        if (patrolPoint.Length == 0)
-        {
-            // Nowhere to patrol: stand where it is.
-            speed = STOP;
-        }
-        else
-        {
-            navMesh.Destination = patrolPoint[randCount].Position;
-        }
+        navMesh.Destination = patrolPoint[randCount].Position;
         if (!neighborSounds)
         {
             neighborSounds = true;
             StopChaseMusic();
         }
-        if (patrolPoint.Length > 0 && callNewPatrol
-            && Vector3.Distance(Transform.Position, patrolPoint[randCount].Position) < 2)
+        if (callNewPatrol && Vector3.Distance(Transform.Position, patrolPoint[randCount].Position) < 2)
         {
             speed = STOP;
             StartSequence(NewPatrol());
@@ -261,7 +240,8 @@ public class Neighbor : Behaviour
         yield return Wait.Seconds(3f);
         if (patrolPoint.Length < 2)
         {
-            // A different point cannot be drawn: it keeps its one point and goes on standing there.
+            // A different point cannot be drawn, and drawing until one comes would never end: it keeps its one
+            // point and goes on standing there.
             callNewPatrol = true;
             yield break;
         }
@@ -276,9 +256,8 @@ public class Neighbor : Behaviour
     {
         if (neighborMOD != modes.FOLLOW || endGame) return;
         // Off the ground above a floor (a jump, a climb) the neighbour keeps its last destination.
-        bool overFloor = checkerRay.Exists() && checkerRay.hit.Collider is { } ground && ground.Tag == "floor";
-        bool grounded = playerController is not null && playerController.IsGrounded;
-        if (!overFloor || grounded) navMesh.Destination = player.Transform.Position;
+        bool overFloor = checkerRay.hit.Collider is { } ground && ground.Tag == "floor";
+        if (!overFloor || playerController.IsGrounded) navMesh.Destination = player.Transform.Position;
         if (!hitted) speed = RUN_SPEED;
         if (neighborSounds)
         {
@@ -309,8 +288,7 @@ public class Neighbor : Behaviour
     public IEnumerator<Wait> NeighborChaseSounds()
     {
         yield return Wait.Seconds(0.5f);
-        var manager = AudioManager.Instance;
-        if (manager is null) yield break;
+        var manager = AudioManager.Instance!;
         manager.audioSource.Clip = manager.chaseSound;
         manager.audioSource.Loop = true;
         manager.audioSource.Play();
@@ -319,16 +297,15 @@ public class Neighbor : Behaviour
     /// <summary>A breath at once when a chase begins.</summary>
     public IEnumerator<Wait> NeighborSounds()
     {
-        var manager = AudioManager.Instance;
-        if (manager is not null) manager.PlaySound(manager.neighborBreath);
+        var manager = AudioManager.Instance!;
+        manager.PlaySound(manager.neighborBreath);
         yield return Wait.Seconds(1f);
     }
 
     // Shared by both neighbours: whichever returns to patrol first silences it.
     private static void StopChaseMusic()
     {
-        var manager = AudioManager.Instance;
-        if (manager is null) return;
+        var manager = AudioManager.Instance!;
         manager.audioSource.Clip = null;
         manager.audioSource.Loop = false;
         manager.audioSource.Stop();
@@ -337,7 +314,7 @@ public class Neighbor : Behaviour
     private void endGameAnim()
     {
         if (!catchAnim) return;
-        anim?.SetTrigger("attack");
+        anim.SetTrigger("attack");
         catchAnim = false;
     }
 
@@ -349,7 +326,7 @@ public class Neighbor : Behaviour
     private void PlayCatch(string trigger)
     {
         if (!catchAnim) return;
-        anim?.SetTrigger(trigger);
+        anim.SetTrigger(trigger);
         if (gameRestart)
         {
             Schedule(nameof(GameEnd), 1f);
@@ -358,9 +335,5 @@ public class Neighbor : Behaviour
         catchAnim = false;
     }
 
-    private void GameEnd()
-    {
-        if (manager.Exists()) manager.StartSequence(manager.GameRestart());
-        else Log.Write($"{SceneObject.Name}/Neighbor: no GameManager in the scene to restart the level");
-    }
+    private void GameEnd() => manager.StartSequence(manager.GameRestart());
 }

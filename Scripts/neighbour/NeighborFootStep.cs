@@ -6,11 +6,12 @@ namespace Stillhouse.Scripts;
 /// The neighbour's footsteps, in pairs at a walking or a running pace. They follow the speed the neighbour
 /// asks for, not how fast it really moves, so a neighbour pushing against a blocked way still steps.
 /// </summary>
+[SceneNeeds(OnObject = typeof(Neighbor))]
 public class NeighborFootStep : Behaviour
 {
-    public AudioSource audioSource = null!;
-    public AudioClip foot1 = null!;
-    public AudioClip foot2 = null!;
+    [SceneSet] public AudioSource audioSource = null!;
+    [SceneSet] public AudioClip foot1 = null!;
+    [SceneSet] public AudioClip foot2 = null!;
     private Neighbor neighbor = null!;
     private bool sound;
 

@@ -7,13 +7,16 @@ namespace Stillhouse.Scripts;
 /// On the player's camera: on a catch it turns the view to the neighbour's head and plays the scare sound
 /// once. The game manager closes it and calls <see cref="Init"/> at respawn.
 /// </summary>
+[SceneNeeds(InScene = typeof(Neighbor))]
+[SceneNeeds(InScene = typeof(FirstPersonController))]
+[SceneNeeds(InScene = typeof(AudioManager))]
 public class CatchedCam : Behaviour
 {
     private static readonly Vector3 CatchOffset = new(0f, -1.5f, -1.7f);
 
     public bool soundOff;
     private Neighbor neighbor = null!;
-    public SceneObject neighborHead = null!;
+    [SceneSet] public SceneObject neighborHead = null!;
     public bool camopen;
     private FirstPersonController player = null!;
     private float timer;

@@ -8,7 +8,7 @@ public class CurveControlledBob
 {
     public float HorizontalBobRange = 0.33f;
     public float VerticalBobRange = 0.33f;
-    public AnimationCurve Bobcurve = new(
+    [SceneSet] public AnimationCurve Bobcurve = new(
         new Keyframe(0f, 0f), new Keyframe(0.5f, 1f), new Keyframe(1f, 0f), new Keyframe(1.5f, -1f), new Keyframe(2f, 0f));
     public float VerticaltoHorizontalRatio = 1f;
 

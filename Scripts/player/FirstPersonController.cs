@@ -17,6 +17,10 @@ namespace Stillhouse.Scripts;
 /// HorizontalBobRange 0.05, VerticalBobRange 0.06, VerticaltoHorizontalRatio 2 (one dip per footstep),
 /// and a landing dip of BobDuration 0.15, BobAmount 0.1.
 /// </remarks>
+[SceneNeeds(OnObject = typeof(CharacterController))]
+[SceneNeeds(OnObject = typeof(AudioSource))]
+[SceneNeeds(Name = "Main Camera", Once = true, Carries = [typeof(Camera)])]
+[SceneNeeds(Name = "Terrain")]
 public class FirstPersonController : Behaviour, ILookState
 {
     private const float RunSpeedDivisor = 1.2f;
@@ -30,16 +34,16 @@ public class FirstPersonController : Behaviour, ILookState
     public float m_JumpSpeed;
     public float m_StickToGroundForce;
     public float m_GravityMultiplier;
-    public MouseLook m_MouseLook = new();
+    [SceneSet] public MouseLook m_MouseLook = new();
     public bool m_UseHeadBob;
-    public CurveControlledBob m_HeadBob = new();
-    public LerpControlledBob m_JumpBob = new();
+    [SceneSet] public CurveControlledBob m_HeadBob = new();
+    [SceneSet] public LerpControlledBob m_JumpBob = new();
     public float m_StepInterval;
-    public AudioClip[] m_FootstepSounds = [];
-    public AudioClip[] m_SaveFootstepSounds = [];
-    public AudioClip[] m_GrassFootstepSounds = [];
-    public AudioClip? m_JumpSound;
-    public AudioClip? m_LandSound;
+    [SceneSet(Min = 2)] public AudioClip[] m_FootstepSounds = [];
+    [SceneSet(Min = 2)] public AudioClip[] m_SaveFootstepSounds = [];
+    [SceneSet(Min = 2)] public AudioClip[] m_GrassFootstepSounds = [];
+    [SceneSet] public AudioClip m_JumpSound = null!;
+    [SceneSet] public AudioClip m_LandSound = null!;
 
     private Camera m_Camera = null!;
     private bool m_Jump;
@@ -67,15 +71,14 @@ public class FirstPersonController : Behaviour, ILookState
 
     protected override void Start()
     {
-        m_CharacterController = Required(Get<CharacterController>(), "a CharacterController on its object");
-        m_Camera = Required(Scene.FindByName("Main Camera")?.Get<Camera>(), "a Camera on the object named \"Main Camera\"");
+        m_CharacterController = Get<CharacterController>()!;
+        m_Camera = Scene.FindByName("Main Camera")!.Get<Camera>()!;
         m_OriginalCameraPosition = m_Camera.Transform.LocalPosition;
         m_HeadBob.Setup(m_Camera, m_StepInterval);
         m_Jumping = false;
         m_StepCycle = 0f;
         m_NextStep = 0f;
-        m_AudioSource = Required(Get<AudioSource>(), "an AudioSource on its object");
-        Required(m_MouseLook.sensivitySlider, "the sensitivity slider on m_MouseLook");
+        m_AudioSource = Get<AudioSource>()!;
         m_MouseLook.Init(Transform, m_Camera.Transform);
         // With two neighbours only the first one found counts.
         neighbor = Scene.FindFirst<Neighbor>();
@@ -136,7 +139,6 @@ public class FirstPersonController : Behaviour, ILookState
 
         foreach (var trap in traps)
         {
-            if (!trap.Exists()) continue;
             if (trap.stuck)
             {
                 stuck = true;
@@ -150,7 +152,6 @@ public class FirstPersonController : Behaviour, ILookState
 
         foreach (var bed in beds)
         {
-            if (!bed.Exists()) continue;
             if (bed.hide)
             {
                 myBed = bed;
@@ -170,8 +171,6 @@ public class FirstPersonController : Behaviour, ILookState
     {
         if (!Physics.Raycast(Transform.Position, -Vector3.UnitY, GroundProbeLength, out var hit)) return;
         var set = hit.SceneObject.Name == "Terrain" ? m_GrassFootstepSounds : m_SaveFootstepSounds;
-        if (m_FootstepSounds.Length < 2 || set.Length < 2)
-            throw new InvalidOperationException($"{this}: the footstep lists need at least two clips each.");
         m_FootstepSounds[0] = set[0];
         m_FootstepSounds[1] = set[1];
     }
@@ -248,8 +247,6 @@ public class FirstPersonController : Behaviour, ILookState
     private void PlayFootStepAudio()
     {
         if (!m_CharacterController.IsGrounded) return;
-        if (m_FootstepSounds.Length < 2)
-            throw new InvalidOperationException($"{this}: m_FootstepSounds needs at least two clips.");
         // Entry 0 holds the clip played last, so the same step never sounds twice running.
         int n = GameRandom.Range(1, m_FootstepSounds.Length);
         var clip = m_FootstepSounds[n];
@@ -300,7 +297,4 @@ public class FirstPersonController : Behaviour, ILookState
         if (body is null || body.IsKinematic) return;
         body.AddImpulseAt(m_CharacterController.Velocity * PushFactor, hit.Point);
     }
-
-    private T Required<T>(T? piece, string what) where T : class =>
-        piece ?? throw new InvalidOperationException($"{this} needs {what}.");
 }

@@ -16,7 +16,7 @@ public class MouseLook
     public float MaximumX = 90f;
     public bool smooth;
     public float smoothTime = 5f;
-    public Slider sensivitySlider = null!;
+    [SceneSet] public Slider sensivitySlider = null!;
 
     private Quaternion m_CharacterTargetRot;
     private Quaternion m_CameraTargetRot;

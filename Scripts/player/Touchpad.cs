@@ -19,7 +19,7 @@ public class Touchpad : Behaviour, IPointerDownHandler, IDragHandler, IPointerUp
     public string HorizontalAxisName = "Horizontal";
     public string VerticalAxisName = "Vertical";
     public bool PreserveInertia = true;
-    public Slider sensivitySlider = null!;
+    [SceneSet] public Slider sensivitySlider = null!;
     public float Friction = 1.0f;
     private VirtualAxis? horizontalAxis;
     private VirtualAxis? verticalAxis;

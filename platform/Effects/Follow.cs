@@ -9,7 +9,7 @@ namespace Stillhouse.Platform;
 /// </summary>
 public sealed class Follow : Behaviour
 {
-    public SceneObject? Target { get; set; }
+    [SceneSet] public SceneObject? Target { get; set; }
 
     public Vector3 Offset { get; set; }
 

@@ -120,6 +120,7 @@ public sealed class SceneManager
             _engine.EndBuild();
         }
         _engine.RaiseSceneLoaded(scene);
+        SceneLint.EchoFaults(_engine);
     }
 }
 

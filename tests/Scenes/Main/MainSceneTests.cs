@@ -169,7 +169,8 @@ public class MainSceneTests
         level.Engine.Run(2, F);
         // The movement controller takes the slider over at its start.
         Assert.Equal((0.04f, 0.4f, 0.15f), (slider.Min, slider.Max, slider.Value));
-        Assert.DoesNotContain(level.Engine.Log.Entries(), e => e.Text.Contains("missing", StringComparison.Ordinal));
+        // What the behaviours took over at their start leaves the scene as sound as it was built.
+        Assert.Empty(SceneLint.Check(level.Engine));
     }
 
     [Fact]

@@ -27,7 +27,8 @@ public class GameManagerTests
         public readonly DreamAnim Dream;
         public readonly GameManager Manager;
 
-        public Fixture(bool withStarts = true)
+        /// <param name="start">Run the first frame; off to look at the scene as it was built.</param>
+        public Fixture(bool withStarts = true, bool start = true)
         {
             NeighbourRig.ResetStatics();
             Player = NeighbourRig.Player(new Vector3(3, 0, 3));
@@ -60,6 +61,7 @@ public class GameManagerTests
             head.Transform.LocalPosition = new Vector3(0, 1.8f, 0);
             Cam = camera.Add<CatchedCam>(c => c.neighborHead = head);
             NeighbourRig.Sound();
+            SceneParts.GroundChecker();
 
             Bed = new SceneObject("bed").Add<Bed>(b =>
             {
@@ -67,8 +69,7 @@ public class GameManagerTests
                 b.neighborWaitPos = NeighbourRig.Point("bed wait", new Vector3(1, 0, 1)).Transform;
             });
             Dream = new SceneObject("dream").Add<DreamAnim>();
-            var hint = new SceneObject("press space") { Tag = "pressImage" };
-            hint.Add<Image>();
+            SceneParts.PressHint();
 
             var starts = NeighbourStarts.Select((p, i) => NeighbourRig.Point($"start {i}", p).Transform).ToArray();
             var playerStart = NeighbourRig.Point("player start", PlayerStart).Transform;
@@ -86,17 +87,10 @@ public class GameManagerTests
                 m.neighborStartPoint = withStarts ? starts : [];
                 m.playerStartPoint = playerStart;
             });
-            Engine.RunFrame(F);
+            if (start) Engine.RunFrame(F);
         }
 
-        public Trap NewTrap()
-        {
-            var controller = new AnimatorController("trap").AddBool("open", true);
-            controller.AddState("armed");
-            var obj = new SceneObject("trap");
-            obj.Add<Animator>(a => a.Controller = controller);
-            return obj.Add<Trap>();
-        }
+        public Trap NewTrap() => SceneParts.Trap("trap");
 
         public void Frame() => Engine.RunFrame(F);
 
@@ -125,20 +119,13 @@ public class GameManagerTests
         Assert.True(f.N1.Agent().Enabled);
     }
 
-    [Fact]
-    public void Without_neighbour_start_points_the_neighbours_stay_put_and_a_restart_still_places_the_player()
+    [Theory]
+    [InlineData(true, new string[0])]
+    [InlineData(false, new[] { "\"GameManager\"/GameManager.neighborStartPoint: 0 entries, needs at least 1" })]
+    public void A_level_without_neighbour_start_points_is_a_scene_fault(bool withStarts, string[] faults)
     {
-        var f = new Fixture(withStarts: false);
-        Assert.Equal(new Vector3(40, 0, 40), f.N1.Transform.Position);
-        Assert.Equal(new Vector3(-40, 0, 40), f.N2.Transform.Position);
-        Assert.Equal(PlayerStart, f.Player.Transform.Position);
-
-        f.Player.Transform.Position = new Vector3(5, 0, 5);
-        f.Manager.StartSequence(f.Manager.GameRestart());
-        f.Engine.RunTo(f.Now + 2.1);
-        Assert.Equal(PlayerStart, f.Player.Transform.Position);
-        Assert.Equal(new Vector3(40, 0, 40), f.N1.Transform.Position);
-        Assert.Equal(1, f.Ads.RequestCount);
+        var f = new Fixture(withStarts, start: false);
+        Assert.Equal(faults, SceneParts.Lint(f.Engine).Where(line => line.Contains("/GameManager", StringComparison.Ordinal)));
     }
 
     [Theory]

@@ -21,6 +21,7 @@ public class NeighborSoundTests
             Player = NeighbourRig.Player(playerAt);
             Neighbor = NeighbourRig.Neighbour("Neighbor", Vector3.Zero, Player, NeighbourRig.Point("home", NeighbourRig.FarAway), Patrol, -Patrol);
             Sound = NeighbourRig.Sound();
+            SceneParts.GroundChecker();
         }
 
         public NeighborFootStep Feet()

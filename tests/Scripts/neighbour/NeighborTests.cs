@@ -92,6 +92,7 @@ public class NeighborTests
             Home = NeighbourRig.Point("home", homeAt ?? NeighbourRig.FarAway);
             Neighbor = NeighbourRig.Neighbour("Neighbor", Vector3.Zero, Player, Home, patrol.Length > 0 ? patrol : [PatrolA, PatrolB]);
             NeighbourRig.Sound();
+            SceneParts.GroundChecker();
         }
 
         public void Frame() => Engine.RunFrame(TestEngine.Frame);
@@ -334,6 +335,7 @@ public class NeighborTests
             c.Center = new Vector3(0, 0.9f, 0);
         });
         var neighbour = NeighbourRig.Neighbour("Neighbor", Vector3.Zero, player, NeighbourRig.Point("home", NeighbourRig.FarAway), PatrolA, PatrolB);
+        NeighbourRig.Sound();
         long logMark = engine.Log.Sequence;
         engine.Run(2);
         Assert.True(engine.Log.WrittenSince(logMark, "floor"));
@@ -363,21 +365,17 @@ public class NeighborTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    public void Patrol_waits_3_s_at_a_point_then_draws_another_and_with_fewer_than_two_points_stays(int count)
+    public void Patrol_waits_3_s_at_a_point_then_draws_another_and_fewer_than_two_points_are_a_scene_fault_one_kept(int count)
     {
         var points = new[] { new Vector3(30, 0, 0), new Vector3(60, 0, 0), new Vector3(-60, 0, 0) }[..count];
         var f = new Fixture(new Vector3(0, 0, 500), null, count == 0 ? [] : points);
         if (count == 0) f.Neighbor.patrolPoint = [];
+        var fault = $"\"Neighbor\"/Neighbor.patrolPoint: {count} {(count == 1 ? "entry" : "entries")}, needs at least 2";
+        Assert.Equal(count < 2 ? [fault] : [], SceneParts.Lint(f.Engine).Where(line => line.Contains("patrolPoint", StringComparison.Ordinal)));
+        // Without a point there is nowhere to go; with one it stands there, since no other can be drawn.
+        if (count == 0) return;
         var agent = f.Neighbor.Agent();
         f.Frame();
-        if (count == 0)
-        {
-            // Nowhere to go: it stands, and nothing loops.
-            f.Engine.RunTo(10);
-            Assert.Equal(Neighbor.STOP, f.Neighbor.speed);
-            Assert.Equal(Neighbor.modes.IDLE, f.Neighbor.neighborMOD);
-            return;
-        }
 
         var visited = new List<Vector3>();
         for (int leg = 0; leg < 6; leg++)
@@ -432,12 +430,26 @@ public class NeighborTests
     }
 
     [Fact]
-    public void A_neighbour_without_its_scene_parts_says_so_and_stands_idle()
+    public void A_neighbour_without_its_scene_parts_is_a_scene_fault_naming_each_part()
     {
         var engine = TestEngine.Create();
-        var neighbour = new SceneObject("Bare").Add<Neighbor>();
-        engine.Run(3);
-        Assert.Contains(engine.Log.Entries(), e => e.Text == "Bare/Neighbor: missing player, homePoint, an Animator, a NavAgent; it stands idle");
-        Assert.Equal(Neighbor.modes.IDLE, neighbour.neighborMOD);
+        new SceneObject("Bare").Add<Neighbor>();
+        Assert.Equal(
+        [
+            "\"Bare\"/Neighbor.patrolPoint: 0 entries, needs at least 2",
+            "\"Bare\"/Neighbor.player: none",
+            "\"Bare\"/Neighbor.homePoint: none",
+            "\"Bare\"/Neighbor: needs an Animator on its object: none",
+            "\"Bare\"/Neighbor: needs a NavAgent on its object: none",
+            "\"Bare\"/Neighbor: needs a GroundCheckerRay in the scene: none",
+            "\"Bare\"/Neighbor: needs a GameManager in the scene: none",
+            "\"Bare\"/Neighbor: needs an AudioManager in the scene: none",
+        ], SceneParts.Lint(engine));
+
+        // With its player, the player's parts are the next thing the lint asks for.
+        var player = new SceneObject("Player");
+        engine.Behaviours.OfType<Neighbor>().Single().player = player;
+        Assert.Contains("\"Bare\"/Neighbor.player: \"Player\" carries no FpsRaycast", SceneParts.Lint(engine));
+        Assert.Contains("\"Bare\"/Neighbor.player: \"Player\" carries no CharacterController", SceneParts.Lint(engine));
     }
 }

@@ -8,6 +8,7 @@ public class CatchedCamTests
 {
     private static readonly Vector3 PlayerStart = new(3, 1, 5);
     private static readonly Vector3 HeadHeight = new(0, 1.8f, 0);
+    private static readonly Vector3 Patrol = new(0, 0, 500);
 
     private sealed class Fixture
     {
@@ -27,27 +28,25 @@ public class CatchedCamTests
             player.Transform.Position = PlayerStart;
             player.Add<CharacterController>();
             player.Add<AudioSource>();
+            player.Add<FpsRaycast>();
             var camera = new SceneObject("Main Camera", player);
             camera.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
             camera.Add<Camera>();
             Controller = player.Add<FirstPersonController>(c => c.m_MouseLook.sensivitySlider = slider);
 
-            Neighbor = NewNeighbour("Neighbor", new Vector3(10, 0, 20));
+            // Both out of the player's notice, so only the flags a test sets move them.
+            var home = NeighbourRig.Point("home", NeighbourRig.FarAway);
+            Neighbor = NeighbourRig.Neighbour("Neighbor", new Vector3(10, 0, 20), player, home, Patrol, -Patrol);
             Head = new SceneObject("head", Neighbor.SceneObject);
             Head.Transform.LocalPosition = HeadHeight;
-            Second = NewNeighbour("Neighbor2", new Vector3(-8, 0, -4));
+            Second = NeighbourRig.Neighbour("Neighbor2", new Vector3(-8, 0, -4), player, home, Patrol, -Patrol);
 
             Cam = camera.Add<CatchedCam>(c => c.neighborHead = Head);
-            SoundManagerTests.Manager("AudioManager");
+            var sound = SoundManagerTests.Manager("AudioManager");
+            sound.neighborBreath = SoundManagerTests.Clip("breath");
+            SceneParts.GroundChecker();
             Engine.RunFrame(TestEngine.Frame);
             RestRotation = Cam.Transform.Rotation;
-        }
-
-        private static Neighbor NewNeighbour(string name, Vector3 at)
-        {
-            var obj = new SceneObject(name);
-            obj.Transform.Position = at;
-            return obj.Add<Neighbor>();
         }
 
         public int ScareCount => AudioMixer.Of(Engine).StartsSince(0).Count(s => s.ClipName == "freak");

@@ -19,7 +19,7 @@ public class FirstPersonControllerTests
     /// audio source, "Main Camera" child with a camera, and the sensitivity slider. Speeds and sounds are the
     /// scene's: walk 4, run 6, jump 5, gravity × 2.
     /// </summary>
-    /// <param name="without">A piece to leave out, to see the controller's complaint: "CharacterController", "AudioSource" or "Camera".</param>
+    /// <param name="without">A piece to leave out, to see the scene lint name it: "CharacterController", "AudioSource" or "Camera".</param>
     internal static FirstPersonController Rig(Vector3 position, Action<FirstPersonController>? configure = null, string? without = null)
     {
         var slider = new SceneObject("sensivitySlider").Add<Slider>(s => s.Rect = new UiRect(900, 20, 300, 40));
@@ -111,6 +111,25 @@ public class FirstPersonControllerTests
         }
 
         public (float Walk, float Run, float Jump) Speeds => (Controller.m_WalkSpeed, Controller.m_RunSpeed, Controller.m_JumpSpeed);
+
+        /// <summary>A neighbour far out of the player's notice, for its catch flag, with what it looks up.</summary>
+        public Neighbor Neighbour()
+        {
+            var player = Controller.SceneObject;
+            if (player.Get<FpsRaycast>() is null) player.Add<FpsRaycast>();
+            var far = new Vector3(0, 0, 500);
+            var neighbour = NeighbourRig.Neighbour("Neighbor", far, player, NeighbourRig.Point("home", -far), far, -far);
+            NeighbourRig.Sound();
+            SceneParts.GroundChecker();
+            return neighbour;
+        }
+
+        /// <summary>A trap, with the escape hint every trap looks up.</summary>
+        public Trap Trap()
+        {
+            if (Engine.Objects.All(o => o.Tag != "pressImage")) SceneParts.PressHint();
+            return SceneParts.Trap();
+        }
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance)
@@ -350,7 +369,7 @@ public class FirstPersonControllerTests
     {
         var f = new Fixture();
         f.Floor();
-        new SceneObject("Trap").Add<Trap>();
+        f.Trap();
         f.Player(Vector3.Zero);
         f.Run(1);
         double started = f.Engine.Clock.Now;
@@ -372,7 +391,7 @@ public class FirstPersonControllerTests
     {
         var f = new Fixture();
         f.Floor();
-        var trap = new SceneObject("Trap").Add<Trap>();
+        var trap = f.Trap();
         f.Player(Vector3.Zero);
         f.Run(60);
         Assert.Equal((Walk, Run / 1.2f, Jump), f.Speeds);
@@ -412,11 +431,11 @@ public class FirstPersonControllerTests
     {
         var f = new Fixture();
         f.Floor();
-        var neighbour = new SceneObject("Neighbor").Add<Neighbor>();
         // A trap that held the player and opened without freeing the controller leaves it stuck.
-        var trap = blocker == "stuck" ? new SceneObject("Trap").Add<Trap>() : null;
+        var trap = blocker == "stuck" ? f.Trap() : null;
         var bedObjects = new[] { new SceneObject("Bed"), new SceneObject("Bed2") };
         f.Player(Vector3.Zero);
+        var neighbour = f.Neighbour();
         var beds = bedObjects.Select(o => o.Add<Bed>(b => b.player = f.Controller.SceneObject)).ToArray();
         var bed = beds[underSecondBed ? 1 : 0];
         f.Run(60);
@@ -445,9 +464,9 @@ public class FirstPersonControllerTests
     {
         var f = new Fixture();
         f.Floor();
-        var neighbour = new SceneObject("Neighbor").Add<Neighbor>();
-        if (withTrap) new SceneObject("Trap").Add<Trap>();
+        if (withTrap) f.Trap();
         f.Player(Vector3.Zero);
+        var neighbour = f.Neighbour();
         f.Run(60);
 
         neighbour.cathed = true;
@@ -456,26 +475,41 @@ public class FirstPersonControllerTests
     }
 
     [Theory]
-    [InlineData("CharacterController", "CharacterController")]
-    [InlineData("AudioSource", "AudioSource")]
-    [InlineData("Camera", "Main Camera")]
-    [InlineData("slider", "sensitivity slider")]
-    [InlineData("footstep pair", "two clips")]
-    [InlineData("step interval", "positive base interval")] // the walking bob would divide by it
-    public void A_rig_missing_a_piece_fails_with_a_message_that_names_it(string missing, string named)
+    [InlineData(null, null)] // the whole rig on the terrain is a sound scene
+    [InlineData("CharacterController", "\"Player\"/FirstPersonController: needs a CharacterController on its object: none")]
+    [InlineData("AudioSource", "\"Player\"/FirstPersonController: needs an AudioSource on its object: none")]
+    [InlineData("Camera", "\"Player\"/FirstPersonController: the object named \"Main Camera\" carries no Camera")]
+    [InlineData("second camera", "\"Player\"/FirstPersonController: needs one object named \"Main Camera\": 2")]
+    [InlineData("terrain", "\"Player\"/FirstPersonController: needs an object named \"Terrain\": none")]
+    [InlineData("slider", "\"Player\"/FirstPersonController.m_MouseLook.sensivitySlider: none")]
+    [InlineData("footstep pair", "\"Player\"/FirstPersonController.m_SaveFootstepSounds: 1 entry, needs at least 2")]
+    [InlineData("landing sound", "\"Player\"/FirstPersonController.m_LandSound: none")]
+    public void A_rig_missing_a_piece_is_a_scene_fault_that_names_it(string? missing, string? fault)
     {
         var f = new Fixture();
-        f.Floor();
+        f.Floor(missing == "terrain" ? "Floor" : "Terrain");
+        if (missing == "second camera") new SceneObject("Main Camera").Add<Camera>();
         FirstPersonControllerTests.Rig(new Vector3(0, CapsuleHalf + 0.01f, 0), c =>
         {
             if (missing == "slider") c.m_MouseLook.sensivitySlider = null!;
             if (missing == "footstep pair") c.m_SaveFootstepSounds = [Clip("step_a")];
-            if (missing == "step interval") (c.m_UseHeadBob, c.m_StepInterval) = (true, 0f);
+            if (missing == "landing sound") c.m_LandSound = null!;
         }, missing);
+
+        Assert.Equal(fault is null ? [] : [fault], SceneParts.Lint(f.Engine));
+    }
+
+    [Fact]
+    public void A_head_bob_without_a_step_interval_fails_with_a_message_that_names_it()
+    {
+        var f = new Fixture();
+        f.Floor();
+        // The walking bob would divide by it.
+        FirstPersonControllerTests.Rig(new Vector3(0, CapsuleHalf + 0.01f, 0), c => (c.m_UseHeadBob, c.m_StepInterval) = (true, 0f));
         f.Axes(0, 1);
 
         var error = Assert.Throws<HookException>(() => f.Run(2));
-        Assert.Contains(named, error.Message);
+        Assert.Contains("positive base interval", error.Message);
     }
 
     [Fact]
