@@ -225,6 +225,7 @@ public sealed class CharacterController : Collider
             SceneObject.Engine.Log.Write($"CharacterController.Move on '{Name}' while it is not live: it did not move");
             return CollisionFlags.None;
         }
+        using var inUse = world.Use();
         var t = Transform;
         if (t.Version != _ownVersion) Refresh(world);
         var clock = SceneObject.Engine.Clock;

@@ -9,6 +9,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         if (_world is null || !Usable(origin, direction, maxLength)) return false;
+        using var inUse = Use();
         var dir = Vector3.Normalize(direction);
         _queryMask = layerMask;
         bool found = float.IsPositiveInfinity(maxLength)
@@ -24,6 +25,7 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (!(radius > 0) || !float.IsFinite(radius)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "A sphere cast needs a positive radius.");
         if (_world is null || !Usable(origin, direction, maxLength)) return false;
+        using var inUse = Use();
         JVector dir = Vector3.Normalize(direction);
         JVector start = origin;
         _queryMask = layerMask;

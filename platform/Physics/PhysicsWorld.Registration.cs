@@ -10,6 +10,7 @@ public sealed partial class PhysicsWorld
     internal void Register(Collider c)
     {
         if (c.World is not null) return;
+        using var inUse = Use();
         c.World = this;
         if (c is CharacterController controller)
         {
@@ -38,6 +39,7 @@ public sealed partial class PhysicsWorld
     internal void Unregister(Collider c)
     {
         if (c.World != this) return;
+        using var inUse = Use();
         RemoveShapes(c);
         DropTouching(c);
         _triggers.Remove(c);
@@ -69,6 +71,7 @@ public sealed partial class PhysicsWorld
     internal void Register(RigidBody rb)
     {
         if (rb.World is not null) return;
+        using var inUse = Use();
         rb.World = this;
         var body = World.CreateRigidBody();
         body.Tag = rb;
@@ -99,6 +102,7 @@ public sealed partial class PhysicsWorld
     internal void Unregister(RigidBody rb)
     {
         if (rb.World != this || rb.Handle is null) return;
+        using var inUse = Use();
         rb.KeepVelocities();
         var body = rb.Handle;
         foreach (var c in rb.Colliders)
@@ -139,6 +143,7 @@ public sealed partial class PhysicsWorld
     {
         var body = rb.Handle;
         if (body is null) return;
+        using var inUse = Use();
         foreach (var c in rb.Colliders) RemoveShapes(c);
         var t = rb.Transform;
         var scale = t.LossyScale;
@@ -199,6 +204,7 @@ public sealed partial class PhysicsWorld
     {
         var body = rb.Handle;
         if (body is null) return;
+        using var inUse = Use();
         if (body.Shapes.Count > 0)
         {
             body.SetMassInertia(rb.Mass);
@@ -215,6 +221,7 @@ public sealed partial class PhysicsWorld
     {
         var body = rb.Handle;
         if (body is null) return;
+        using var inUse = Use();
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.EnableCcd = rb.ContinuousCollision && !rb.IsKinematic;
         if (!rb.IsKinematic) ApplyMass(rb);

@@ -46,6 +46,12 @@ public sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
     private JBody? _moveSelf;
     private long _step;
 
+    /// <summary>
+    /// The world whose call into Jitter runs on this thread. Jitter has one log listener for the whole process,
+    /// and engines may run side by side on other threads: a message goes to the log of the world that made the call.
+    /// </summary>
+    [ThreadStatic] private static PhysicsWorld? _inUse;
+
     public PhysicsWorld(Engine engine)
     {
         _engine = engine;
@@ -69,6 +75,8 @@ public sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         get
         {
             if (_world is not null) return _world;
+            Logger.Listener ??= static (level, message) => _inUse?._engine.Log.Write($"physics {level}: {message}");
+            using var inUse = Use();
             _world = new World
             {
                 SubstepCount = 2,
@@ -76,12 +84,25 @@ public sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
                 Gravity = _gravity,
                 BroadPhaseFilter = new TriggerFilter(this),
             };
-            Logger.Listener ??= static (level, message) =>
-            {
-                if (Engine.HasCurrent) Engine.Current.Log.Write($"physics {level}: {message}");
-            };
             return _world;
         }
+    }
+
+    /// <summary>
+    /// Marks this world as the one calling into Jitter on this thread until the scope ends; scopes nest, so a
+    /// handler that reaches another engine's world puts this one back when it returns. Jitter logs on the thread
+    /// that calls it, since we step it single-threaded.
+    /// </summary>
+    internal InUseScope Use()
+    {
+        var previous = _inUse;
+        _inUse = this;
+        return new InUseScope(previous);
+    }
+
+    internal readonly struct InUseScope(PhysicsWorld? previous) : IDisposable
+    {
+        public void Dispose() => _inUse = previous;
     }
 
     internal DynamicTree Tree => World.DynamicTree;
@@ -115,6 +136,7 @@ public sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
 
     public void Dispose()
     {
+        using var inUse = Use();
         _world?.Dispose();
         _world = null;
     }
@@ -124,6 +146,7 @@ public sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
     public void Step(float stepLength)
     {
         if (_world is null || stepLength <= 0) return;
+        using var inUse = Use();
         _step++;
         SyncTransforms(stepLength);
         _world.Step(stepLength, multiThread: false);
