@@ -6,8 +6,8 @@ namespace Stillhouse.Platform;
 /// <summary>
 /// Plays a controller's state machine on its object's parts. Parameters are set and read by name; reading one gives
 /// the parameter, never the pose. A trigger stays set until a transition whose conditions name it fires. Each frame
-/// (engine stage 7) the animator takes at most one transition, advances the state and writes the pose; a transition
-/// cross-fades from the pose at that moment to the new state over its duration.
+/// (at <see cref="FrameStage.Systems"/>) the animator takes at most one transition, advances the state and writes
+/// the pose; a transition cross-fades from the pose at that moment to the new state over its duration.
 /// </summary>
 public sealed class Animator : Behaviour
 {
