@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Stillhouse.Content.Textures;
 using Stillhouse.Platform;
 using Stillhouse.Platform.Desktop;
 

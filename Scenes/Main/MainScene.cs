@@ -93,7 +93,7 @@ public static class MainScene
         checker.Add<GroundCheckerRay>();
 
         var managerObj = new SceneObject(engine, "GameManager");
-        var ads = managerObj.Add<InterstitialAds>();
+        var ads = managerObj.Add<InterstitialAds>(a => a.Content = HouseAd.Content);
         managerObj.Add<GameManager>(m =>
         {
             m.neighbor = first;

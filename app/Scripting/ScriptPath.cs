@@ -342,7 +342,7 @@ internal sealed class ScriptPath
         }
         if (target.IsEnum)
         {
-            if (value.Kind == ValueKind.EnumName && Enum.TryParse(target, value.String, ignoreCase: true, out var e) && Enum.IsDefined(target, e!)) return e;
+            if (value.Kind == ValueKind.EnumName && Enum.TryParse(target, value.String, ignoreCase: true, out var e) && Enum.IsDefined(target, e)) return e;
             throw new ScriptRuntimeException($"{what} is a {target.Name} ({string.Join(", ", Enum.GetNames(target))}), not {value.Text}");
         }
         switch (value.Kind)

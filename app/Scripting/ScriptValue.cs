@@ -143,7 +143,7 @@ internal static class ScriptCompare
                 equal = string.Equals(name, expected.String, StringComparison.Ordinal);
                 break;
             case ValueKind.EnumName when actual is Enum e:
-                if (!Enum.TryParse(e.GetType(), expected.String, ignoreCase: true, out var parsed) || !Enum.IsDefined(e.GetType(), parsed!))
+                if (!Enum.TryParse(e.GetType(), expected.String, ignoreCase: true, out var parsed) || !Enum.IsDefined(e.GetType(), parsed))
                 {
                     problem = $"'{expected.String}' is not a value of {e.GetType().Name} ({string.Join(", ", Enum.GetNames(e.GetType()))})";
                     return null;

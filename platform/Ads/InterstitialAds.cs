@@ -1,16 +1,28 @@
 namespace Stillhouse.Platform;
 
 /// <summary>
+/// One line of a house ad on the 1280 × 720 reference canvas: its text, where it sits, its size and colour.
+/// </summary>
+public readonly record struct HouseAdText(string Text, UiRect Rect, float FontSize, Color Color);
+
+/// <summary>What a house ad shows: a card with lines of text, and the button that closes it.</summary>
+public sealed record HouseAdContent(UiRect Card, Color CardColor, IReadOnlyList<HouseAdText> Lines, HouseAdText Close, Color CloseColor);
+
+/// <summary>
 /// The advertising component: <see cref="Show"/> asks for an interstitial advertisement and returns at once.
 /// On the desktop the advertisement is a short house ad for the studio: an overlay over the whole screen that
 /// the player closes (or that closes itself), drawn by the ordinary UI. It never touches game time, so a
 /// restart sequence running behind it goes on. Off for the whole run with <see cref="Engine.AdsEnabled"/>.
+/// What the ad says is the game's content, handed in as <see cref="Content"/>.
 /// </summary>
 public sealed class InterstitialAds : Behaviour
 {
     public const string RequestLogLine = "Interstitial advertisement requested";
     public const string OverlayName = "HouseAd";
     public const string CloseButtonName = "HouseAdClose";
+
+    /// <summary>The card the overlay shows; without one the overlay only dims the screen until it goes by itself.</summary>
+    public HouseAdContent? Content { get; set; }
 
     /// <summary>Real seconds after which an overlay nobody closed goes by itself.</summary>
     public float ShowSeconds { get; set; } = 6f;
@@ -61,33 +73,32 @@ public sealed class InterstitialAds : Behaviour
             p.Rect = new UiRect(0, 0, 1280, 720);
             p.Color = new Color(0.02f, 0.02f, 0.05f, 0.82f);
         });
+        if (Content is not { } content) return root;
         var card = new SceneObject(engine, "HouseAdCard", root);
         card.Add<Panel>(p =>
         {
-            p.Rect = new UiRect(340, 180, 600, 360);
-            p.Color = new Color(0.09f, 0.08f, 0.12f, 1f);
+            p.Rect = content.Card;
+            p.Color = content.CardColor;
         });
-        AddLabel(engine, card, "STILLHOUSE", new UiRect(340, 230, 600, 70), 54, new Color(0.93f, 0.86f, 0.66f, 1f));
-        AddLabel(engine, card, "Someone is always home.", new UiRect(340, 310, 600, 40), 26, new Color(0.78f, 0.78f, 0.84f, 1f));
-        AddLabel(engine, card, "Tell a friend who likes the dark.", new UiRect(340, 360, 600, 36), 22, new Color(0.6f, 0.6f, 0.68f, 1f));
+        foreach (var line in content.Lines) AddLabel(engine, card, line);
         var close = new SceneObject(engine, CloseButtonName, card);
         close.Add<Button>(b =>
         {
-            b.Rect = new UiRect(560, 440, 160, 56);
-            b.Color = new Color(0.55f, 0.16f, 0.14f, 1f);
+            b.Rect = content.Close.Rect;
+            b.Color = content.CloseColor;
             b.OnClick = Close;
         });
-        AddLabel(engine, close, "CLOSE", new UiRect(560, 440, 160, 56), 24, Color.White);
+        AddLabel(engine, close, content.Close);
         return root;
     }
 
-    private static void AddLabel(Engine engine, SceneObject parent, string text, UiRect rect, float size, Color color) =>
+    private static void AddLabel(Engine engine, SceneObject parent, HouseAdText line) =>
         new SceneObject(engine, "HouseAdText", parent).Add<TextLabel>(t =>
         {
-            t.Text = text;
-            t.Rect = rect;
-            t.FontSize = size;
-            t.Color = color;
+            t.Text = line.Text;
+            t.Rect = line.Rect;
+            t.FontSize = line.FontSize;
+            t.Color = line.Color;
             t.RaycastTarget = false;
         });
 }

@@ -1,6 +1,6 @@
 namespace Stillhouse.Platform;
 
-/// <summary>Evaluates every live animator at stage 7 of the frame, in the order they were enabled.</summary>
+/// <summary>Evaluates every live animator at <see cref="FrameStage.Systems"/>, in the order they were enabled.</summary>
 public sealed class AnimationSystem(Engine engine) : IEngineSystem
 {
     private readonly List<Animator?> _animators = [];

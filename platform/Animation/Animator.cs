@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Stillhouse.Platform;
@@ -5,8 +6,8 @@ namespace Stillhouse.Platform;
 /// <summary>
 /// Plays a controller's state machine on its object's parts. Parameters are set and read by name; reading one gives
 /// the parameter, never the pose. A trigger stays set until a transition whose conditions name it fires. Each frame
-/// (engine stage 7) the animator takes at most one transition, advances the state and writes the pose; a transition
-/// cross-fades from the pose at that moment to the new state over its duration.
+/// (at <see cref="FrameStage.Systems"/>) the animator takes at most one transition, advances the state and writes
+/// the pose; a transition cross-fades from the pose at that moment to the new state over its duration.
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -45,7 +46,7 @@ public sealed class Animator : Behaviour
     /// <summary>Multiplies the playback rate of every state.</summary>
     public float Speed { get; set; } = 1f;
 
-    public string CurrentStateName => Runtime() ? _state!.Name : "";
+    public string CurrentStateName => Runtime() ? _state.Name : "";
 
     /// <summary>How far the playing state has got: 1 per pass of its clip, growing on through loops.</summary>
     public float NormalizedTime => Runtime() ? (float)_normalized : 0f;
@@ -56,7 +57,7 @@ public sealed class Animator : Behaviour
     [field: NotCopied]
     public int TransitionCount { get; private set; }
 
-    public bool IsInState(string name) => Runtime() && _state!.Name == name;
+    public bool IsInState(string name) => Runtime() && _state.Name == name;
 
     public bool HasParameter(string name) => _controller is not null && _controller.ParameterIndex(name) >= 0;
 
@@ -83,7 +84,7 @@ public sealed class Animator : Behaviour
     public void Play(string state, float crossFade = 0)
     {
         RequireRuntime();
-        var target = _controller!.FindState(state) ?? throw new ArgumentException($"{this}: controller '{_controller.Name}' has no state '{state}'.");
+        var target = _controller.FindState(state) ?? throw new ArgumentException($"{this}: controller '{_controller.Name}' has no state '{state}'.");
         Enter(target, MathF.Max(0, crossFade));
     }
 
@@ -96,7 +97,7 @@ public sealed class Animator : Behaviour
     {
         if (!Runtime()) return;
         if (!_bound) Bind();
-        var state = _state!;
+        var state = _state;
 
         var transition = FindTransition(state);
         if (transition is not null)
@@ -108,7 +109,7 @@ public sealed class Animator : Behaviour
         {
             Enter(state.ReturnState, state.ReturnDuration);
         }
-        state = _state!;
+        state = _state;
 
         float dt = frameTime * Speed * state.Speed;
         float blend = BlendWeight(state);
@@ -316,15 +317,17 @@ public sealed class Animator : Behaviour
     }
 
     /// <summary>Makes the parameter values and the state for the current controller; false without one.</summary>
+    [MemberNotNullWhen(true, nameof(_controller), nameof(_state))]
     private bool Runtime()
     {
         if (_controller is null) return false;
-        if (ReferenceEquals(_runtimeFor, _controller)) return true;
+        if (ReferenceEquals(_runtimeFor, _controller) && _state is not null) return true;
         _controller.Seal();
         var parameters = _controller.Parameters;
         _values = new float[parameters.Count];
         for (int i = 0; i < _values.Length; i++) _values[i] = parameters[i].DefaultValue;
-        _state = _controller.DefaultState;
+        // A sealed controller has a default state: sealing one without states throws.
+        _state = _controller.DefaultState!;
         _normalized = 0;
         _fadeTime = 0;
         _fadeDuration = 0;
@@ -337,6 +340,7 @@ public sealed class Animator : Behaviour
         return true;
     }
 
+    [MemberNotNull(nameof(_controller), nameof(_state))]
     private void RequireRuntime()
     {
         if (!Runtime()) throw new InvalidOperationException($"{this} has no controller.");
@@ -353,7 +357,7 @@ public sealed class Animator : Behaviour
     private int Index(string name, AnimatorParameterType type)
     {
         RequireRuntime();
-        int i = _controller!.ParameterIndex(name);
+        int i = _controller.ParameterIndex(name);
         if (i < 0)
             throw new ArgumentException($"{this}: controller '{_controller.Name}' has no parameter '{name}' (it has {string.Join(", ", _controller.Parameters.Select(p => p.Name))}).");
         var actual = _controller.Parameters[i].Type;

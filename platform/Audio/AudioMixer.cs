@@ -6,9 +6,9 @@ namespace Stillhouse.Platform;
 public readonly record struct ClipStart(long Sequence, string ClipName, SceneObject Source, int Frame, bool OneShot);
 
 /// <summary>
-/// The software mixer, an engine system: at step 7 of every frame it mixes the frame's worth of stereo float
-/// frames from every playing voice into a ring buffer that the device output drains (without a device nothing
-/// drains it and the oldest frames are dropped, so headless runs mix exactly as the desktop does).
+/// The software mixer, an engine system: at <see cref="FrameStage.Systems"/> of every frame it mixes the frame's
+/// worth of stereo float frames from every playing voice into a ring buffer that the device output drains (without
+/// a device nothing drains it and the oldest frames are dropped, so headless runs mix exactly as the desktop does).
 /// <para>
 /// The output follows real (unscaled, capped) frame time so the device never starves; each voice moves through
 /// its clip by game time, so at time scale 0 game sounds hold silent where they are and go on when time does.

@@ -18,7 +18,7 @@ public enum FrameStage
 /// <summary>An engine service that advances with the frame (navigation, animation, audio, ...).</summary>
 public interface IEngineSystem
 {
-    /// <summary>Step 7 of the frame, with the frame's game time.</summary>
+    /// <summary>At <see cref="FrameStage.Systems"/>, with the frame's game time.</summary>
     void Advance(float frameTime);
 
     /// <summary>After a scene's objects were built and awoken.</summary>

@@ -74,9 +74,9 @@ public sealed class SceneObject
         return null;
     }
 
-    public bool TryGet<T>(out T behaviour) where T : class
+    public bool TryGet<T>([System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out T behaviour) where T : class
     {
-        behaviour = Get<T>()!;
+        behaviour = Get<T>();
         return behaviour is not null;
     }
 

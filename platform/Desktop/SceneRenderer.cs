@@ -77,6 +77,17 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Debug drawing in world space, called inside the 3D pass when the overlay asks for it.</summary>
     public Action<DebugLines>? DebugWorld { get; set; }
 
+    /// <summary>A frame without a camera draws nothing: its counts must not be those of the last frame that drew.</summary>
+    public void DrawNothing()
+    {
+        DrawCalls = 0;
+        BatchDraws = 0;
+        Culled = 0;
+        _drawLights = 0;
+        _litDraws = 0;
+        Triangles = 0;
+    }
+
     /// <summary>
     /// Draws the scene as the camera sees it into the current target (already cleared), whose width over height is
     /// <paramref name="aspect"/>.

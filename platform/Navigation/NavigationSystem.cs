@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Stillhouse.Platform;
 
 /// <summary>
-/// The engine's navigation: bakes the mesh when a scene has been built, and at stage 7 of every frame lets the
-/// obstacles cut the mesh and the agents walk, in the order they were enabled.
+/// The engine's navigation: bakes the mesh when a scene has been built, and at <see cref="FrameStage.Systems"/> of
+/// every frame lets the obstacles cut the mesh and the agents walk, in the order they were enabled.
 /// </summary>
 public sealed class NavigationSystem(Engine engine) : IEngineSystem
 {

@@ -53,19 +53,21 @@ public sealed class CharacterController : Collider
         set { if (_center != value) { _center = value; Changed(); } }
     }
 
+    /// <summary>Metres, scaled by the larger horizontal scale of the object.</summary>
     public float Radius
     {
         get => _radius;
         set { if (_radius != value) { _radius = Positive(value, nameof(Radius)); Changed(); } }
     }
 
-    /// <summary>Full height, caps included.</summary>
+    /// <summary>Full height in metres, caps included, scaled by the object's vertical scale.</summary>
     public float Height
     {
         get => _height;
         set { if (_height != value) { _height = Positive(value, nameof(Height)); Changed(); } }
     }
 
+    /// <summary>Metres: the tallest step the controller climbs, scaled by the object's vertical scale.</summary>
     public float StepOffset
     {
         get => _stepOffset;
@@ -79,6 +81,7 @@ public sealed class CharacterController : Collider
         set => _slopeLimit = Math.Clamp(value, 0, 90);
     }
 
+    /// <summary>Metres kept between the capsule and what it touches, scaled by the smaller of the radius's and the height's scale.</summary>
     public float SkinWidth
     {
         get => _skinWidth;
@@ -225,6 +228,7 @@ public sealed class CharacterController : Collider
             SceneObject.Engine.Log.Write($"CharacterController.Move on '{Name}' while it is not live: it did not move");
             return CollisionFlags.None;
         }
+        using var inUse = world.Use();
         var t = Transform;
         if (t.Version != _ownVersion) Refresh(world);
         var clock = SceneObject.Engine.Clock;

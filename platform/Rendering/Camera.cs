@@ -39,6 +39,7 @@ public sealed class Camera : Behaviour
             : throw new ArgumentOutOfRangeException(nameof(value), value, $"{this}: the field of view must lie between 0 and 180 degrees.");
     }
 
+    /// <summary>Metres ahead of the camera where drawing starts.</summary>
     public float Near
     {
         get => _near;
@@ -47,6 +48,7 @@ public sealed class Camera : Behaviour
             : throw new ArgumentOutOfRangeException(nameof(value), value, $"{this}: the near plane must be positive.");
     }
 
+    /// <summary>Metres ahead of the camera where drawing ends.</summary>
     public float Far
     {
         get => _far;

@@ -19,6 +19,7 @@ public sealed class Light : Behaviour
     public LightType Type { get; set; } = LightType.Point;
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>Metres from the light to where it has faded to nothing.</summary>
     public float Range
     {
         get => _range;
@@ -27,6 +28,10 @@ public sealed class Light : Behaviour
             : throw new ArgumentOutOfRangeException(nameof(value), value, $"{this}: a light's range must be positive.");
     }
 
+    /// <summary>
+    /// A factor on <see cref="Color"/>, no unit: at 1 a surface facing the light right beside it gets the full colour;
+    /// with distance that falls off as (1 − distance / range)².
+    /// </summary>
     public float Intensity
     {
         get => _intensity;

@@ -65,7 +65,7 @@ public sealed class SequenceRunner
             if (s.Owner.SceneObject == obj) s.Stop();
     }
 
-    /// <summary>Step 6 of the frame: resumes sequences whose frame, time or condition wait is over.</summary>
+    /// <summary>At <see cref="FrameStage.Scheduled"/>: resumes sequences whose frame, time or condition wait is over.</summary>
     internal void ResumeFrameWaits()
     {
         var clock = _engine.Clock;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Runtime.InteropServices;
 
@@ -32,7 +33,7 @@ public sealed class EventSystem
 
     /// <summary>The object that receives the pointer's events; null when it went down on nothing or lost its target.</summary>
     public SceneObject? TargetOf(int pointerId) =>
-        _pointers.TryGetValue(pointerId, out var c) && c.Element is not null && IsAlive(c) ? c.Target : null;
+        _pointers.TryGetValue(pointerId, out var c) && c.IsAlive ? c.Target : null;
 
     /// <summary>
     /// Every live UI element in draw order: a depth-first walk from the roots in creation order, each object's
@@ -80,21 +81,21 @@ public sealed class EventSystem
         var element = ElementAt(position);
         var capture = element is null ? default : new Capture(element, HandlerObject(element.SceneObject));
         _pointers[pointerId] = capture;
-        if (capture.Element is null) return;
-        Dispatch(capture.Target!, new PointerEvent(pointerId, position, Vector2.Zero, true), DownCall, nameof(IPointerDownHandler.OnPointerDown));
+        if (!capture.Holds) return;
+        Dispatch(capture.Target, new PointerEvent(pointerId, position, Vector2.Zero, true), DownCall, nameof(IPointerDownHandler.OnPointerDown));
     }
 
     public void PointerDrag(int pointerId, Vector2 position, Vector2 delta)
     {
         ref var capture = ref CollectionsMarshal.GetValueRefOrNullRef(_pointers, pointerId);
-        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref capture) || capture.Element is null) return;
-        if (!IsAlive(capture))
+        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref capture) || !capture.Holds) return;
+        if (!capture.IsAlive)
         {
             // Lost for good: coming back to life mid-drag must not resume the drag.
             capture = default;
             return;
         }
-        var target = capture.Target!;
+        var target = capture.Target;
         Dispatch(target, new PointerEvent(pointerId, position, delta, IsOver(target, position)), DragCall, nameof(IDragHandler.OnDrag));
     }
 
@@ -102,8 +103,8 @@ public sealed class EventSystem
 
     private void Up(int pointerId, Vector2 position, bool overTargetCounts)
     {
-        if (!_pointers.Remove(pointerId, out var capture) || capture.Element is null || !IsAlive(capture)) return;
-        var target = capture.Target!;
+        if (!_pointers.Remove(pointerId, out var capture) || !capture.IsAlive) return;
+        var target = capture.Target;
         bool over = overTargetCounts && IsOver(target, position);
         Dispatch(target, new PointerEvent(pointerId, position, Vector2.Zero, over), UpCall, nameof(IPointerUpHandler.OnPointerUp));
     }
@@ -113,9 +114,6 @@ public sealed class EventSystem
         var top = ElementAt(position);
         return top is not null && HandlerObject(top.SceneObject) == target;
     }
-
-    private static bool IsAlive(in Capture c) =>
-        c.Element!.IsLive && c.Target!.ActiveInHierarchy && !DestroyAsked(c.Element.SceneObject);
 
     // A destroy asked for this frame already counts: the object only goes at the end of the frame.
     private static bool DestroyAsked(SceneObject obj)
@@ -158,5 +156,13 @@ public sealed class EventSystem
         }
     }
 
-    private readonly record struct Capture(UiElement? Element, SceneObject? Target);
+    private readonly record struct Capture(UiElement? Element, SceneObject? Target)
+    {
+        /// <summary>A press that found an element; the default capture holds none.</summary>
+        [MemberNotNullWhen(true, nameof(Element), nameof(Target))]
+        public bool Holds => Element is not null && Target is not null;
+
+        [MemberNotNullWhen(true, nameof(Element), nameof(Target))]
+        public bool IsAlive => Holds && Element.IsLive && Target.ActiveInHierarchy && !DestroyAsked(Element.SceneObject);
+    }
 }

@@ -413,6 +413,7 @@ public class MainSceneTests
         var start = level.Object("PlayerStart").Transform.Position;
         Assert.True(Vector3.Distance(player.Transform.Position, start) < 0.5f, $"the player is at {player.Transform.Position}");
         Assert.Contains(level.Engine.Log.Entries(), e => e.Text == InterstitialAds.RequestLogLine);
+        Assert.True(level.Object(InterstitialAds.CloseButtonName).ActiveInHierarchy); // the house ad's card shows
         level.Engine.RunUntil(caughtAt + 4.5, F);
         Assert.False(level.Object("CaughtPanel").ActiveSelf);
         Assert.True(player.Get<FirstPersonController>()!.Enabled);

@@ -5,13 +5,18 @@ namespace Stillhouse.Tests;
 
 public class AdsTests
 {
+    private static readonly HouseAdContent Card = new(
+        new UiRect(340, 180, 600, 360), Color.Black,
+        [new HouseAdText("Open house", new UiRect(340, 230, 600, 70), 40, Color.White)],
+        new HouseAdText("Shut", new UiRect(560, 440, 160, 56), 24, Color.White), Color.White);
+
     [Fact]
     public void A_request_shows_one_house_ad_over_everything_that_the_player_closes_while_time_runs_on()
     {
         var engine = TestEngine.Create();
         var pressed = 0;
         new SceneObject("Below").Add<Button>(b => { b.Rect = new UiRect(0, 0, 1280, 720); b.OnClick = () => pressed++; });
-        var ads = new SceneObject("ads").Add<InterstitialAds>();
+        var ads = new SceneObject("ads").Add<InterstitialAds>(a => a.Content = Card);
         engine.RunFrame(TestEngine.Frame);
 
         ads.Show();
@@ -28,6 +33,10 @@ public class AdsTests
         engine.Ui.PointerUp(0, centre);
         Assert.Equal(0, pressed);
 
+        // The card says what the content gave it.
+        var texts = engine.Objects.Select(o => o.Get<TextLabel>()?.Text).OfType<string>().ToList();
+        Assert.Equal(["Open house", "Shut"], texts);
+
         var close = engine.Objects.First(o => o.Name == InterstitialAds.CloseButtonName).Get<Button>()!;
         Assert.True(close.Click());
         engine.RunFrame(TestEngine.Frame);
@@ -40,9 +49,11 @@ public class AdsTests
     public void An_overlay_nobody_closes_goes_by_itself_even_with_time_stopped()
     {
         var engine = TestEngine.Create();
+        // Without content the overlay is only the dimmed screen, with no card or button.
         var ads = new SceneObject("ads").Add<InterstitialAds>(a => a.ShowSeconds = 1);
         engine.RunFrame(TestEngine.Frame);
         ads.Show();
+        Assert.Single(engine.Objects, o => o.Name.StartsWith(InterstitialAds.OverlayName, StringComparison.Ordinal));
         engine.Clock.Scale = 0;
         engine.Run(50);
         Assert.True(ads.IsShowing);

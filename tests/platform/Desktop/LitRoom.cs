@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stillhouse.Content.Textures;
 using Stillhouse.Platform;
 
 namespace Stillhouse.Tests;

@@ -1,4 +1,6 @@
-namespace Stillhouse.Platform;
+using Stillhouse.Platform;
+
+namespace Stillhouse.Content.Textures;
 
 /// <summary>
 /// Tileable surface textures made from a seed: the same arguments always give the same pixels, and every texture
