@@ -86,6 +86,9 @@ internal sealed record ScriptError(int Line, string Message);
 /// <summary>A parsed scenario script. Parsing reads every line first, so a bad line anywhere stops the run before it starts.</summary>
 internal sealed class Script
 {
+    /// <summary>Longer lines are malformed; no command needs a tenth of it, and a binary file's lines are not lexed.</summary>
+    public const int MaxLineLength = 1000;
+
     /// <summary>The most game time one <c>seconds</c> or <c>wait … within</c> may run: an hour.</summary>
     public const double MaxSeconds = 3600;
 
@@ -120,6 +123,11 @@ internal sealed class Script
         for (int i = 0; i < lines.Length; i++)
         {
             int line = i + 1;
+            if (lines[i].TrimEnd('\r').Length > MaxLineLength)
+            {
+                errors.Add(new ScriptError(line, $"the line is longer than {MaxLineLength} characters"));
+                continue;
+            }
             try
             {
                 var tokens = ScriptLexer.Split(lines[i].TrimEnd('\r'));
