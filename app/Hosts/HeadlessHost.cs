@@ -21,22 +21,8 @@ internal static class HeadlessHost
         Script? script = null;
         if (options.Script is string file)
         {
-            string text;
-            try
-            {
-                text = File.ReadAllText(file);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                stderr.WriteLine($"{file}: cannot read the script: {ex.Message}");
-                return ExitCodes.Malformed;
-            }
-            script = Script.Parse(file, text, [.. buildList.Select(s => s.Name)], out var errors);
-            if (errors.Count > 0)
-            {
-                foreach (var error in errors) stderr.WriteLine($"{file}:{error.Line}: {error.Message}");
-                return ExitCodes.Malformed;
-            }
+            script = ScriptFile.Load(file, [.. buildList.Select(s => s.Name)], stderr);
+            if (script is null) return ExitCodes.Malformed;
         }
 
         using var prefs = PrefsFile.For(options.PrefsPath, stderr);

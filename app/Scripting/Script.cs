@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Stillhouse.Platform;
 
 namespace Stillhouse.Game.Scripting;
 
@@ -85,6 +86,21 @@ internal sealed record ScriptError(int Line, string Message);
 /// <summary>A parsed scenario script. Parsing reads every line first, so a bad line anywhere stops the run before it starts.</summary>
 internal sealed class Script
 {
+    /// <summary>Longer lines are malformed; no command needs a tenth of it, and a binary file's lines are not lexed.</summary>
+    public const int MaxLineLength = 1000;
+
+    /// <summary>The most game time one <c>seconds</c> or <c>wait … within</c> may run: an hour.</summary>
+    public const double MaxSeconds = 3600;
+
+    /// <summary>The most frames one <c>frames</c> may run: an hour at the default 60 frames a second.</summary>
+    public const int MaxFrames = 216_000;
+
+    /// <summary>
+    /// The largest time scale a script may set. A frame's game time stops at a third of a second whatever the scale,
+    /// so beyond that (20 at 60 frames a second) a larger one runs the game no faster.
+    /// </summary>
+    public const double MaxTimeScale = 100;
+
     private Script(string file, IReadOnlyList<ScriptCommand> commands)
     {
         File = file;
@@ -107,6 +123,11 @@ internal sealed class Script
         for (int i = 0; i < lines.Length; i++)
         {
             int line = i + 1;
+            if (lines[i].TrimEnd('\r').Length > MaxLineLength)
+            {
+                errors.Add(new ScriptError(line, $"the line is longer than {MaxLineLength} characters"));
+                continue;
+            }
             try
             {
                 var tokens = ScriptLexer.Split(lines[i].TrimEnd('\r'));
@@ -150,13 +171,15 @@ internal sealed class Script
                 return new FpsCommand(line, fps);
             case "frames":
                 Count(head, args, 1, "frames N");
-                return new FramesCommand(line, Integer(args[0], "a number of frames", 0, int.MaxValue));
+                return new FramesCommand(line, Integer(args[0], "a number of frames", 0, MaxFrames));
             case "seconds":
                 Count(head, args, 1, "seconds S");
-                return new SecondsCommand(line, NonNegative(args[0], "a number of seconds"));
+                return new SecondsCommand(line, Seconds(args[0]));
             case "press" or "hold" or "release":
                 Count(head, args, 1, $"{head.Raw} BUTTON");
                 if (args[0].Text.Length == 0) throw new ScriptSyntaxException($"'{head.Raw}' needs a button name");
+                if (!VirtualControls.ButtonNames.Contains(args[0].Text))
+                    throw new ScriptSyntaxException($"unknown button '{args[0].Text}' (the game's buttons: {string.Join(", ", VirtualControls.ButtonNames)})");
                 var action = head.Raw switch { "press" => ButtonAction.Press, "hold" => ButtonAction.Hold, _ => ButtonAction.Release };
                 return new ButtonCommand(line, action, args[0].Text);
             case "axis":
@@ -242,6 +265,8 @@ internal sealed class Script
                 throw new ScriptSyntaxException($"a preference holds a whole 32-bit number, not {value.Text}");
             case PathKind.TimeScale when value.Number < 0:
                 throw new ScriptSyntaxException($"time.scale cannot be negative ({value.Text})");
+            case PathKind.TimeScale when value.Number > MaxTimeScale:
+                throw new ScriptSyntaxException($"time.scale must lie between 0 and {MaxTimeScale}, not {value.Text}");
         }
         return new SetCommand(line, path, value);
     }
@@ -267,7 +292,7 @@ internal sealed class Script
     {
         if (args.Count != 5 || !args[3].Is("within")) throw new ScriptSyntaxException("'wait' takes PATH OP VALUE within S");
         var (path, op, value) = Comparison(args);
-        return new WaitCommand(line, path, op, value, NonNegative(args[4], "a number of seconds"));
+        return new WaitCommand(line, path, op, value, Seconds(args[4]));
     }
 
     private static (ScriptPath, CompareOp, ScriptValue) Comparison(List<Token> args)
@@ -312,10 +337,12 @@ internal sealed class Script
         return value;
     }
 
-    private static double NonNegative(Token token, string what)
+    private static double Seconds(Token token)
     {
+        const string what = "a number of seconds";
         double value = Number(token, what);
         if (value < 0) throw new ScriptSyntaxException($"{what} cannot be negative ({token.Raw})");
+        if (value > MaxSeconds) throw new ScriptSyntaxException($"{what} must lie between 0 and {MaxSeconds}, not {token.Raw}");
         return value;
     }
 

@@ -130,6 +130,9 @@ internal sealed class ScriptRunner
                 else _input.Release(c.Button);
                 return null;
             case AxisCommand c:
+                // Only the scene knows its own axes, so a name is checked when the line runs.
+                if (!VirtualControls.FixedAxisNames.Contains(c.Name) && !_engine.Controls.IsRegistered(c.Name))
+                    return $"unknown axis '{c.Name}': not one of the fixed axes ({string.Join(", ", VirtualControls.FixedAxisNames)}) nor registered by the scene";
                 _input.SetAxis(c.Name, c.Value);
                 return null;
             case KeyCommand c:

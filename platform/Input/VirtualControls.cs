@@ -29,6 +29,12 @@ public sealed class VirtualControls
 {
     public const int SlotCount = 4;
 
+    /// <summary>The game's virtual buttons: what the devices, the on-screen buttons and scripts may press.</summary>
+    public static IReadOnlyList<string> ButtonNames { get; } = ["Interact", "Throw", "Jump", "Pause"];
+
+    /// <summary>The axes the game's fixed controls feed; any other exists only while something registers it.</summary>
+    public static IReadOnlyList<string> FixedAxisNames { get; } = ["Horizontal", "Vertical", "MX", "MY"];
+
     private readonly Dictionary<string, ButtonState> _buttons = new(32, StringComparer.Ordinal);
     private readonly Dictionary<string, List<VirtualAxis>> _axes = new(16, StringComparer.Ordinal);
     private readonly bool[] _keyHeld = new bool[SlotCount + 1];

@@ -6,6 +6,15 @@ public sealed partial class NavMesh
 {
     private const int NearestRing = 40;
 
+    /// <summary>
+    /// How far above or below the mesh's floors a query point is taken as it is, in metres; farther out the nearest
+    /// point is the same, and squared heights in a float would swamp the distance across.
+    /// </summary>
+    private const float FarHeight = 10_000f;
+
+    // The range of the floors' heights, found at the first query.
+    private float _lowest = float.NaN, _highest;
+
     // A* state per node, stamped by search so nothing is cleared between searches.
     private SearchState[] _state = [];
     private int _search;
@@ -40,16 +49,22 @@ public sealed partial class NavMesh
     /// <summary>
     /// The open cell nearest to a point, and the nearest point on it. Height counts double below the point and half
     /// above it, so a point held above a floor (an object's centre) finds that floor rather than the one over it.
+    /// A point that is not finite has none.
     /// </summary>
     public bool FindNearest(Vector3 point, out Vector3 nearest) => FindNearest(point, out _, out nearest);
 
     internal bool FindNearest(Vector3 point, out int span, out Vector3 nearest)
     {
-        float cs = CellSize;
-        int px = (int)MathF.Floor((point.X - OriginX) / cs);
-        int pz = (int)MathF.Floor((point.Z - OriginZ) / cs);
         span = -1;
         nearest = point;
+        if (!float.IsFinite(point.X) || !float.IsFinite(point.Y) || !float.IsFinite(point.Z)) return false;
+        if (float.IsNaN(_lowest)) FindHeightRange();
+        point.Y = Math.Clamp(point.Y, _lowest - FarHeight, _highest + FarHeight);
+        float cs = CellSize;
+        // Cells beyond the rings round the grid are never searched, so clamping there changes nothing, and a point
+        // however far off keeps the loops below in range of an int.
+        int px = (int)Math.Clamp(MathF.Floor((point.X - OriginX) / cs), -NearestRing - 1, Width + NearestRing);
+        int pz = (int)Math.Clamp(MathF.Floor((point.Z - OriginZ) / cs), -NearestRing - 1, Depth + NearestRing);
         float best = float.MaxValue;
         for (int ring = 0; ring <= NearestRing; ring++)
         {
@@ -81,16 +96,19 @@ public sealed partial class NavMesh
 
         // Far from every cell: pick the nearest polygon, then its nearest cell.
         int bestNode = -1;
+        double bestFar = double.MaxValue;
+        double edgeX = Math.Clamp(point.X, OriginX, OriginX + Width * (double)cs);
+        double edgeZ = Math.Clamp(point.Z, OriginZ, OriginZ + Depth * (double)cs);
         for (int id = 0; id < _nodes.Count; id++)
         {
             var node = _nodes[id];
             if (!node.Alive) continue;
             int cx = Math.Clamp(px, node.X0, node.X1), cz = Math.Clamp(pz, node.Z0, node.Z1);
             float dy = point.Y < node.MinY ? point.Y - node.MinY : point.Y > node.MaxY ? point.Y - node.MaxY : 0;
-            float cost = Cost(point, cx, cz, point.Y - dy, out _);
-            if (cost < best)
+            double cost = FarCost(point, edgeX, edgeZ, cx, cz, point.Y - dy);
+            if (cost < bestFar)
             {
-                best = cost;
+                bestFar = cost;
                 bestNode = id;
             }
         }
@@ -114,6 +132,37 @@ public sealed partial class NavMesh
         float dx = point.X - cx, dz = point.Z - cz, dy = point.Y - y;
         dy = dy > 0 ? dy * 0.5f : dy * 2f;
         return dx * dx + dz * dz + dy * dy;
+    }
+
+    /// <summary>
+    /// <see cref="Cost"/> less the part that every cell shares, the squared distance from the point to the grid's edge
+    /// (at <paramref name="edgeX"/>, <paramref name="edgeZ"/>): kilometres off, its square would swamp the metres
+    /// between one cell and another, even in a double.
+    /// </summary>
+    private double FarCost(Vector3 point, double edgeX, double edgeZ, int x, int z, float y)
+    {
+        double cs = CellSize;
+        double inset = cs * 1e-3;
+        double x0 = OriginX + x * cs, z0 = OriginZ + z * cs;
+        double ax = point.X - edgeX, ex = edgeX - Math.Clamp(point.X, x0 + inset, x0 + cs - inset);
+        double az = point.Z - edgeZ, ez = edgeZ - Math.Clamp(point.Z, z0 + inset, z0 + cs - inset);
+        double dy = point.Y - (double)y;
+        dy = dy > 0 ? dy * 0.5 : dy * 2;
+        // (a + e)² less a², across and along.
+        return 2 * ax * ex + ex * ex + 2 * az * ez + ez * ez + dy * dy;
+    }
+
+    private void FindHeightRange()
+    {
+        float lowest = float.MaxValue, highest = float.MinValue;
+        foreach (float y in _y)
+        {
+            lowest = MathF.Min(lowest, y);
+            highest = MathF.Max(highest, y);
+        }
+        if (lowest > highest) lowest = highest = 0;
+        _highest = highest;
+        _lowest = lowest;
     }
 
     /// <summary>Height of the surface at a point of (or next to) a cell, blended with the joined cells around it.</summary>

@@ -3,7 +3,10 @@ namespace Stillhouse.Platform;
 /// <summary>The engine's clock. The host feeds real elapsed time; everything else reads game time.</summary>
 public sealed class GameClock
 {
-    /// <summary>Bounds catch-up after a stall (at most 17 physics steps at 0.02 s).</summary>
+    /// <summary>
+    /// Bounds a frame's time, real and game alike (at most 17 physics steps at 0.02 s): catch-up after a stall, and a
+    /// large time scale, which beyond the cap makes the game run no faster rather than a frame run for ever.
+    /// </summary>
     public const float MaxFrameTime = 1f / 3f;
 
     /// <summary>Tolerance for "time has come", so summed frame times do not slip a due call by a frame.</summary>
@@ -13,7 +16,7 @@ public sealed class GameClock
 
     public float StepLength { get; set; } = 0.02f;
 
-    /// <summary>Game time of the current frame (capped real time × scale).</summary>
+    /// <summary>Game time of the current frame (capped real time × scale, capped again).</summary>
     public float FrameTime { get; private set; }
 
     public float UnscaledFrameTime { get; private set; }
@@ -41,7 +44,7 @@ public sealed class GameClock
     {
         float capped = (float)Math.Clamp(double.IsFinite(realElapsed) ? realElapsed : 0, 0, MaxFrameTime);
         UnscaledFrameTime = capped;
-        FrameTime = capped * _scale;
+        FrameTime = MathF.Min(capped * _scale, MaxFrameTime);
         Now += FrameTime;
         UnscaledNow += capped;
     }

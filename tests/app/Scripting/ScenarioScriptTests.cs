@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Stillhouse.Game;
+using Stillhouse.Game.Scripting;
 using Stillhouse.Platform;
 
 namespace Stillhouse.Tests;
@@ -32,6 +33,10 @@ internal sealed class Probe : Behaviour
     public float Horizontal;
     public bool SlotOne;
     public float Draw;
+    public float Lean;
+
+    // An axis of the scene's own, as on-screen controls register theirs.
+    private readonly VirtualAxis _lean = new("Lean");
 
     public int Doubled => Count * 2;
 
@@ -49,12 +54,17 @@ internal sealed class Probe : Behaviour
 
     protected override void Start() => Schedule(nameof(Wake), 0.5f);
 
+    protected override void OnEnabled() => Controls.Register(_lean);
+
+    protected override void OnDisabled() => Controls.Unregister(_lean);
+
     protected override void Frame()
     {
         if (Controls.WasPressed("Interact")) Presses++;
         Horizontal = Controls.Axis("Horizontal");
         SlotOne = Controls.KeyHeld(1);
         Draw = GameRandom.Value;
+        Lean = Controls.Axis("Lean");
         if (ThrowInFrame) throw new InvalidOperationException("probe failed on purpose");
     }
 }
@@ -228,10 +238,12 @@ public sealed class ScenarioScriptTests : IDisposable
             expect log "counter reached 3"
             press Interact
             axis Horizontal 0.5
+            axis Lean 0.25                                     # an axis the scene registered
             key 1 hold
             frames 1
             expect "Main Camera"/Probe.Presses == 1
             expect "Main Camera"/Probe.Horizontal == 0.5
+            expect "Main Camera"/Probe.Lean == 0.25
             expect "Main Camera"/Probe.SlotOne == true
             frames 1
             expect "Main Camera"/Probe.Presses == 1            # a press lasts one frame
@@ -280,6 +292,7 @@ public sealed class ScenarioScriptTests : IDisposable
     [InlineData("frames 1\nwait Ghost.active == true within 0.1", 1, 2, "no object named \"Ghost\" after 6 frames")]
     [InlineData("frames 1\nexpect log \"counter reached 3\"", 1, 2, "expected log \"counter reached 3\", actual: nothing was written")]
     [InlineData("click Panel\nclick Panel\nclick Panel\nexpect log \"counter\"\nexpect log \"counter\"", 1, 5, "expected log \"counter\"")]
+    [InlineData("axis NoSuchAxis 1\nframes 1", 1, 1, "unknown axis 'NoSuchAxis': not one of the fixed axes (Horizontal, Vertical, MX, MY) nor registered by the scene")]
     public void Fixture_scripts_fail_at_the_right_line(string script, int exitCode, int line, string message)
     {
         var (code, _, stderr) = RunScript(script, Lab);
@@ -323,12 +336,38 @@ public sealed class ScenarioScriptTests : IDisposable
     [InlineData("scene splash\nwait Logo.active == false within 0.5", 1, 2, "expected Logo.active == false within 0.5 s, actual true after 30 frames")]
     [InlineData("expect Ghost.active == true", 1, 1, "there is no object named \"Ghost\"")]
     [InlineData("expect Logo/Image.Colour.R == 1", 1, 1, "has no public field or property 'Colour'")]
+    [InlineData("set time.scale 101", 2, 1, "time.scale must lie between 0 and 100, not 101")]
+    [InlineData("set time.scale 1e39", 2, 1, "time.scale must lie between 0 and 100, not 1e39")]
+    [InlineData("seconds 3600.5", 2, 1, "a number of seconds must lie between 0 and 3600, not 3600.5")]
+    [InlineData("frames 216001", 2, 1, "a number of frames must lie between 0 and 216000, not 216001")]
+    [InlineData("frames 2147483647", 2, 1, "must lie between 0 and 216000")]
+    [InlineData("scene splash\nwait Logo.active == false within 1e9", 2, 2, "a number of seconds must lie between 0 and 3600, not 1e9")]
+    [InlineData("press NoSuchButton", 2, 1, "unknown button 'NoSuchButton' (the game's buttons: Interact, Throw, Jump, Pause)")]
+    [InlineData("hold jump", 2, 1, "unknown button 'jump'")]
     public void Bad_scripts_exit_with_their_code_and_name_the_line(string script, int exitCode, int line, string message)
     {
         var (code, _, stderr) = RunScript(script);
         Assert.True(code == exitCode, $"exit {code}\n{stderr}");
         Assert.Contains($"test.txt:{line}: ", stderr);
         Assert.Contains(message, stderr);
+    }
+
+    [Fact]
+    public void Run_lengths_the_time_scale_and_buttons_are_taken_up_to_their_limits()
+    {
+        const string script = """
+            frames 216000
+            seconds 3600
+            wait time.frame > 0 within 3600
+            set time.scale 100
+            set time.scale 0
+            press Interact
+            hold Throw
+            release Jump
+            press Pause
+            """;
+        Script.Parse("test.txt", script, ["splash"], out var errors);
+        Assert.Empty(errors);
     }
 
     [Fact]

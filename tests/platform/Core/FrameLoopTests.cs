@@ -136,6 +136,35 @@ public class FrameLoopTests
         Assert.Equal(expected, steps);
     }
 
+    public static TheoryData<float, double, float> ScaledFrames => new()
+    {
+        // time scale, real frame time -> game time of the frame
+        { 2f, 1.0 / 60, 1f / 30 },
+        { 0.5f, 5.0, 1f / 6 },                 // the stall is capped first, then scaled
+        { 20f, 1.0 / 60, 1f / 3 },
+        { 1e4f, 1.0 / 60, 1f / 3 },            // beyond the cap: no more game time than a stall gets
+        { 1e6f, 1.0 / 60, 1f / 3 },
+        { float.MaxValue, 1.0 / 60, 1f / 3 },
+    };
+
+    [Theory, MemberData(nameof(ScaledFrames))]
+    public void A_frame_gets_at_most_a_third_of_a_second_of_game_time_whatever_the_time_scale(float scale, double frameTime, float expected)
+    {
+        var engine = TestEngine.Create();
+        engine.Clock.Scale = scale;
+        var steps = new List<long>();
+        for (int i = 0; i < 3; i++)
+        {
+            long before = engine.Clock.PhysicsStepCount;
+            engine.RunFrame(frameTime);
+            steps.Add(engine.Clock.PhysicsStepCount - before);
+            Assert.Equal(expected, engine.Clock.FrameTime, 6);
+        }
+        Assert.Equal(3 * expected, engine.Clock.Now, 5);
+        Assert.All(steps, s => Assert.InRange(s, 0, 17));
+        Assert.Equal(scale, engine.Clock.Scale);
+    }
+
     [Fact]
     public void Time_scale_zero_stops_game_time_and_physics_but_not_frames()
     {

@@ -70,6 +70,16 @@ public class InputBindingsTests
         return string.Join(';', seen);
     }
 
+    [Fact]
+    public void The_default_bindings_feed_exactly_the_game_s_virtual_buttons_and_fixed_axes()
+    {
+        // Scripts check names against the same lists, so a button bound here but missing there could not be scripted.
+        var bindings = InputBindings.CreateDefault();
+        Assert.Equal(VirtualControls.ButtonNames.Order(), bindings.Buttons.Where(b => b.Slot == 0).Select(b => b.Button).Order());
+        Assert.Equal(VirtualControls.FixedAxisNames.Order(),
+            bindings.MoveAxes.Select(a => a.Axis).Concat(bindings.LookAxes.Select(a => a.Axis)).Order());
+    }
+
     [Theory]
     [InlineData("Interact", "E;E;", "PH;H;R")]
     [InlineData("Interact", "pad:RightFaceLeft;;", "PH;R;-")]
