@@ -63,6 +63,12 @@ public class AudioManager : Behaviour
         audioSource = Get<AudioSource>()!;
     }
 
+    // The single instance must not keep its scene alive once the scene is gone.
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
     /// <summary>One-shot at full volume; overlaps whatever already plays on the source.</summary>
     public void PlaySound(AudioClip clip) => audioSource.PlayOneShot(clip, 1f);
 }

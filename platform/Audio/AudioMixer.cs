@@ -2,8 +2,17 @@ using System.Numerics;
 
 namespace Stillhouse.Platform;
 
-/// <summary>One clip started on a source: what the mixer's history keeps for tests and scenario scripts.</summary>
-public readonly record struct ClipStart(long Sequence, string ClipName, SceneObject Source, int Frame, bool OneShot);
+/// <summary>
+/// One clip started on a source: what the mixer's history keeps for tests and scenario scripts. It names the
+/// source rather than holding it, so the history never keeps an unloaded scene alive.
+/// </summary>
+public readonly record struct ClipStart(long Sequence, string ClipName, string SourceName, int Frame, bool OneShot)
+{
+    internal long SourceOrder { get; init; }
+
+    /// <summary>Whether the clip was started on that object (by identity, not by name).</summary>
+    public bool IsFrom(SceneObject obj) => obj.Order == SourceOrder;
+}
 
 /// <summary>
 /// The software mixer, an engine system: at <see cref="FrameStage.Systems"/> of every frame it mixes the frame's
@@ -134,7 +143,10 @@ public sealed class AudioMixer : IEngineSystem
 
     private void Record(AudioClip clip, AudioSource source, bool oneShot)
     {
-        _history[_starts % HistoryCapacity] = new ClipStart(_starts + 1, clip.Name, source.SceneObject, _engine.Clock.FrameCount, oneShot);
+        _history[_starts % HistoryCapacity] = new ClipStart(_starts + 1, clip.Name, source.SceneObject.Name, _engine.Clock.FrameCount, oneShot)
+        {
+            SourceOrder = source.SceneObject.Order,
+        };
         _starts++;
     }
 

@@ -40,7 +40,7 @@ public class SoundManagerTests
         AudioManager.Instance!.PlaySound(first.FreakSound);
         engine.RunFrame(TestEngine.Frame);
         var start = Assert.Single(Starts(engine, "freak"));
-        Assert.Same(first.SceneObject, start.Source);
+        Assert.True(start.IsFrom(first.SceneObject));
         Assert.True(start.OneShot);
     }
 
@@ -64,7 +64,7 @@ public class SoundManagerTests
         Assert.Same(inB, AudioManager.Instance);
         Assert.False(inB!.SceneObject.IsDestroyed);
         AudioManager.Instance!.PlaySound(inB.FreakSound);
-        Assert.Same(inB.SceneObject, Assert.Single(Starts(engine, "freak")).Source);
+        Assert.True(Assert.Single(Starts(engine, "freak")).IsFrom(inB.SceneObject));
     }
 
     [Fact]

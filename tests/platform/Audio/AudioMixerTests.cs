@@ -221,7 +221,7 @@ public class AudioMixerTests
         Assert.Equal(["door", "chase", "door"], starts.Select(s => s.ClipName));
         Assert.Equal([true, false, true], starts.Select(s => s.OneShot));
         Assert.Equal([2, 2, 3], starts.Select(s => s.Frame));
-        Assert.All(starts, s => Assert.Same(f.Speaker.SceneObject, s.Source));
+        Assert.All(starts, s => Assert.True(s.IsFrom(f.Speaker.SceneObject)));
     }
 
     [Theory]
