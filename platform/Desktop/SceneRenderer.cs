@@ -77,11 +77,8 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Debug drawing in world space, called inside the 3D pass when the overlay asks for it.</summary>
     public Action<DebugLines>? DebugWorld { get; set; }
 
-    /// <summary>
-    /// Draws the scene as the camera sees it into the current target (already cleared), whose width over height is
-    /// <paramref name="aspect"/>.
-    /// </summary>
-    public void Draw(Engine engine, Camera camera, float aspect)
+    /// <summary>A frame without a camera draws nothing: its counts start from zero too.</summary>
+    public void ClearCounts()
     {
         DrawCalls = 0;
         BatchDraws = 0;
@@ -89,6 +86,15 @@ internal sealed class SceneRenderer : IDisposable
         _drawLights = 0;
         _litDraws = 0;
         Triangles = 0;
+    }
+
+    /// <summary>
+    /// Draws the scene as the camera sees it into the current target (already cleared), whose width over height is
+    /// <paramref name="aspect"/>.
+    /// </summary>
+    public void Draw(Engine engine, Camera camera, float aspect)
+    {
+        ClearCounts();
         // One eye for the view, the fog, the draw order and the choice of lights: where the camera is drawn from.
         var view = GlSpace.Camera(camera);
         _glEye = view.Position;
