@@ -59,6 +59,7 @@ public sealed class Engine
     private readonly List<Behaviour> _destroyBehaviourQueue = [];
     private readonly List<(SceneObject Obj, double Due)> _delayedDestroys = [];
     private readonly List<IEngineSystem> _systems = [];
+    private readonly HashSet<(Type Source, string Where)> _traced = [];
     private readonly Predicate<SceneObject> _objectGone = o => o.IsDestroyed;
     private readonly Predicate<Behaviour> _behaviourGone = b => b.IsDestroyed;
     private readonly long[] _stageTicks = new long[Enum.GetValues<FrameStage>().Length];
@@ -192,7 +193,7 @@ public sealed class Engine
         foreach (var system in _systems)
         {
             try { system.Advance(Clock.FrameTime); }
-            catch (Exception ex) when (!Strict) { LogException($"{system.GetType().Name}.Advance: {ex.GetType().Name}: {ex.Message}"); }
+            catch (Exception ex) when (!Strict) { LogException(system.GetType(), "Advance", $"{system.GetType().Name}.Advance: {ex.GetType().Name}: {ex.Message}", ex); }
         }
         t = Lap(FrameStage.Systems, t);
 
@@ -489,12 +490,14 @@ public sealed class Engine
             if (ex is HookException) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex);
             throw new HookException($"{b}.{where} threw {ex.GetType().Name}: {ex.Message}", ex);
         }
-        LogException($"{b}.{where}: {ex.GetType().Name}: {ex.Message}");
+        LogException(b.GetType(), where, $"{b}.{where}: {ex.GetType().Name}: {ex.Message}", ex);
     }
 
-    private void LogException(string line)
+    // The first exception of each (type, hook) keeps its whole trace in the log, to find where it came from; later
+    // ones stay one line each, so a hook that throws every frame does not bury the rest.
+    private void LogException(Type source, string where, string line, Exception ex)
     {
-        Log.Write(line);
+        Log.Write(_traced.Add((source, where)) ? $"{line}{System.Environment.NewLine}{ex}" : line);
         ExceptionLogged?.Invoke(line);
     }
 
