@@ -77,7 +77,7 @@ public sealed class Engine
         Log = new DebugLog(options.LogCapacity) { EchoToConsole = options.EchoLog, FrameSource = () => Clock.FrameCount };
         Scheduler = new Scheduler(this);
         Sequences = new SequenceRunner(this);
-        Prefs = new PreferenceStore(options.PrefsPath ?? PreferenceStore.DefaultPath(), Log);
+        Prefs = new PreferenceStore(options.PrefsPath ?? throw new ArgumentException("The host gives the preference file (EngineOptions.PrefsPath).", nameof(options)), Log);
         Random = new RandomSource(options.Seed);
         Controls = new VirtualControls();
         Ui = new EventSystem(this);
@@ -527,7 +527,10 @@ public sealed record EngineOptions
 {
     public bool Strict { get; init; }
     public int? Seed { get; init; }
+
+    /// <summary>The preference file; required (hosts name it after the program, tests use a throw-away one).</summary>
     public string? PrefsPath { get; init; }
+
     public bool EchoLog { get; init; }
     public bool NoAds { get; init; }
     public int LogCapacity { get; init; } = 512;
