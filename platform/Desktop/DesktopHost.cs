@@ -57,8 +57,8 @@ public sealed class DesktopHost : Host
         // The one place where the keyboard/mouse/gamepad source and the audio output are made, once the
         // window exists: set Devices to the DesktopInput (it is polled right after the pointers, inside the
         // engine's input stage) and AudioPump to the DesktopAudio's Pump (called once per frame, after the
-        // engine's frame). Dispose() disposes Devices; the audio output must be closed there too, before
-        // the window closes.
+        // engine's frame). ShutDownFrontEnd() disposes Devices; the audio output must be closed there too,
+        // before the window closes.
         Devices = new DesktopInput();
         _audio = new DesktopAudio(AudioMixer.Of(Engine), Engine.Log);
         AudioPump = _audio.Pump;
