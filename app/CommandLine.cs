@@ -1,4 +1,5 @@
 using System.Globalization;
+using Stillhouse.Platform;
 
 namespace Stillhouse.Game;
 
@@ -6,7 +7,7 @@ namespace Stillhouse.Game;
 internal sealed record GameOptions
 {
     public const int DefaultFrames = 600;
-    public const double DefaultFps = 60;
+    public const double DefaultFps = FixedStepClock.DefaultFps;
 
     public bool Help { get; init; }
     public bool Headless { get; init; }

@@ -1,11 +1,14 @@
-using Stillhouse.Game.Hosts;
+using System.Globalization;
 using Stillhouse.Game.Scripting;
 using Stillhouse.Platform;
+using Stillhouse.Platform.Desktop;
 
 namespace Stillhouse.Game;
 
 internal static class Program
 {
+    private static string Me => GameIdentity.App.ShortName;
+
     private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) =>
@@ -29,12 +32,86 @@ internal static class Program
         }
         catch (UsageException ex)
         {
-            stderr.WriteLine($"stillhouse: {ex.Message}; see --help");
+            stderr.WriteLine($"{Me}: {ex.Message}; see --help");
             return ExitCodes.Malformed;
         }
 
-        return options.Headless
-            ? HeadlessHost.Run(options, buildList, stdout, stderr)
-            : WindowHost.Run(options, buildList, stdout, stderr);
+        var host = new HostOptions
+        {
+            App = GameIdentity.App,
+            BuildList = buildList,
+            Seed = options.Seed,
+            PrefsPath = options.PrefsPath,
+            EchoLog = options.Log,
+            Mute = options.Mute,
+            NoAds = options.NoAds,
+            Output = stdout,
+            Errors = stderr,
+        };
+        return options.Headless ? RunHeadless(options, host, stdout, stderr) : RunWindow(options, host, stderr);
+    }
+
+    /// <summary>A scenario script, or a smoke run of a scene for a number of frames.</summary>
+    private static int RunHeadless(GameOptions options, HostOptions hostOptions, TextWriter stdout, TextWriter stderr)
+    {
+        string scene = options.Scene ?? hostOptions.BuildList[0].Name;
+        Script? script = null;
+        if (options.Script is string file)
+        {
+            script = ScriptFile.Load(file, [.. hostOptions.BuildList.Select(s => s.Name)], stderr);
+            if (script is null) return ExitCodes.Malformed;
+        }
+
+        using var host = new HeadlessHost(hostOptions, options.Fps ?? GameOptions.DefaultFps);
+        if (script is not null) return new ScriptRunner(host, script, options.Script!, scene, stdout, stderr).Run();
+        return SmokeRun(host, scene, options.Frames ?? GameOptions.DefaultFrames, stdout, stderr);
+    }
+
+    private static int SmokeRun(HeadlessHost host, string scene, int frames, TextWriter stdout, TextWriter stderr)
+    {
+        var engine = host.Engine;
+        try
+        {
+            host.LoadScene(scene);
+            host.RunFrames(frames);
+        }
+        catch (Exception ex)
+        {
+            stderr.WriteLine($"{Me}: the headless run of '{scene}' stopped at frame {engine.Clock.FrameCount}: {ex.GetType().Name}: {ex.Message}");
+            stderr.WriteLine(ex.ToString());
+            host.Journal.Report(stderr, Me);
+            return ExitCodes.ExpectationFailed;
+        }
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{Me}: ran {frames} frames of '{engine.Scenes.ActiveName}' headless ({engine.Clock.Now:0.###} s of game time)"));
+        host.Journal.Report(stderr, Me);
+        return ExitCodes.Ok;
+    }
+
+    /// <summary>The windowed game: the chosen scene until the window closes.</summary>
+    private static int RunWindow(GameOptions options, HostOptions hostOptions, TextWriter stderr)
+    {
+        if (!DesktopHost.CanOpen(out string why)) return NoWindow(stderr, why);
+        DesktopHost host;
+        try
+        {
+            host = DesktopHost.Open(hostOptions, new DesktopHostOptions { Fullscreen = options.Fullscreen == true });
+        }
+        catch (WindowUnavailableException ex)
+        {
+            return NoWindow(stderr, ex.Reason);
+        }
+        using (host)
+        {
+            host.LoadScene(options.Scene);
+            host.Run();
+        }
+        return ExitCodes.Ok;
+    }
+
+    private static int NoWindow(TextWriter stderr, string why)
+    {
+        stderr.WriteLine($"{Me}: cannot open the game window ({why}); '--headless --script FILE' runs a scenario script without one.");
+        return ExitCodes.NoWindow;
     }
 }

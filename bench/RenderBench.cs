@@ -27,11 +27,14 @@ internal sealed class RenderBench : IBenchmark
             report.Line($"skipped: no window can open here ({why})");
             return;
         }
-        var engine = new Engine(
-            [new SceneDefinition("empty", _ => { }), new SceneDefinition("storeroom", Storeroom),
-             Stillhouse.Content.BuildList.Scenes.First(s => s.Name == "Main")],
-            new EngineOptions { Seed = 1, PrefsPath = Path.Combine(Path.GetTempPath(), $"bench-render-{Environment.ProcessId}.json") });
-        using var host = DesktopHost.Open(engine, new DesktopHostOptions { Width = 1280, Height = 720, VSync = false });
+        using var host = DesktopHost.Open(new HostOptions
+        {
+            App = new AppIdentity("Stillhouse bench", "stillhouse-bench"),
+            BuildList = [new SceneDefinition("empty", _ => { }), new SceneDefinition("storeroom", Storeroom),
+                         Stillhouse.Content.BuildList.Scenes.First(s => s.Name == "Main")],
+            Seed = 1,
+            PrefsPath = Path.Combine(Path.GetTempPath(), $"bench-render-{Environment.ProcessId}.json"),
+        }, new DesktopHostOptions { Width = 1280, Height = 720, VSync = false });
 
         var empty = Measure(host, "empty", null);
         var scene = Measure(host, "storeroom", null);

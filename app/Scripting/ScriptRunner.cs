@@ -13,11 +13,12 @@ internal static class ExitCodes
 }
 
 /// <summary>
-/// Runs a parsed scenario script against an engine, frame by frame with a fixed frame time and scripted input.
+/// Runs a parsed scenario script on the headless host, frame by frame with its fixed frame time and scripted input.
 /// Stops at the first expectation that fails; reports the exceptions the game logged on the way as a warning.
 /// </summary>
 internal sealed class ScriptRunner
 {
+    private readonly HeadlessHost _host;
     private readonly Engine _engine;
     private readonly ScriptedInput _input;
     private readonly Script _script;
@@ -25,20 +26,18 @@ internal sealed class ScriptRunner
     private readonly string _folder;
     private readonly TextWriter _out;
     private readonly TextWriter _err;
-    private double _fps;
     private long _logMark;
     private long _soundMark;
     private Vector2 _lastPointer;
 
-    public ScriptRunner(Engine engine, ScriptedInput input, Script script, string scriptPath, string defaultScene, double fps,
-        TextWriter stdout, TextWriter stderr)
+    public ScriptRunner(HeadlessHost host, Script script, string scriptPath, string defaultScene, TextWriter stdout, TextWriter stderr)
     {
-        _engine = engine;
-        _input = input;
+        _host = host;
+        _engine = host.Engine;
+        _input = host.Input;
         _script = script;
         _defaultScene = defaultScene;
         _folder = Path.GetDirectoryName(Path.GetFullPath(scriptPath)) ?? Directory.GetCurrentDirectory();
-        _fps = fps;
         _out = stdout;
         _err = stderr;
     }
@@ -47,14 +46,12 @@ internal sealed class ScriptRunner
 
     public int Run()
     {
-        _engine.Input = _input;
         _logMark = _engine.Log.Sequence;
         _soundMark = AudioMixer.Of(_engine).Mark;
-        using var journal = new ExceptionJournal(_engine);
         int code = RunCommands();
         if (code == ExitCodes.Ok)
             _out.WriteLine($"{_script.File}: all expectations held ({FramesRun} frames, scene '{_engine.Scenes.ActiveName}')");
-        journal.Report(_err, _script.File);
+        _host.Journal.Report(_err, _script.File);
         return code;
     }
 
@@ -116,7 +113,7 @@ internal sealed class ScriptRunner
                 _engine.Random.Reseed(c.Seed);
                 return null;
             case FpsCommand c:
-                _fps = c.Fps;
+                _host.Fps = c.Fps;
                 return null;
             case FramesCommand c:
                 RunFrames(c.Frames);
@@ -176,21 +173,20 @@ internal sealed class ScriptRunner
 
     private string? LoadScene(string name)
     {
-        _engine.Scenes.LoadNow(name);
+        _host.LoadScene(name);
         return null;
     }
 
-    private int FramesFor(double seconds) => (int)Math.Round(seconds * _fps, MidpointRounding.AwayFromZero);
+    private int FramesFor(double seconds) => (int)Math.Round(seconds * _host.Fps, MidpointRounding.AwayFromZero);
 
     private void RunFrames(int count)
     {
-        double frameTime = 1.0 / _fps;
-        for (int i = 0; i < count; i++) Step(frameTime);
+        for (int i = 0; i < count; i++) Step();
     }
 
-    private void Step(double frameTime)
+    private void Step()
     {
-        _engine.RunFrame(frameTime);
+        _host.Frame();
         FramesRun++;
     }
 
@@ -290,7 +286,6 @@ internal sealed class ScriptRunner
     private string? Wait(WaitCommand c)
     {
         int frames = FramesFor(c.Seconds);
-        double frameTime = 1.0 / _fps;
         PathRead read = default;
         for (int i = 0; ; i++)
         {
@@ -306,7 +301,7 @@ internal sealed class ScriptRunner
                 return $"expected {c.Describe()}, but {read.Problem}";
             }
             if (i >= frames) break;
-            Step(frameTime);
+            Step();
         }
         string actual = read.Found ? ScriptCompare.Format(read.Value) : read.Problem;
         return $"expected {c.Describe()}, actual {actual} after {frames} frames";

@@ -59,6 +59,7 @@ public sealed class Engine
     private readonly List<Behaviour> _destroyBehaviourQueue = [];
     private readonly List<(SceneObject Obj, double Due)> _delayedDestroys = [];
     private readonly List<IEngineSystem> _systems = [];
+    private readonly HashSet<(Type Source, string Where)> _traced = [];
     private readonly Predicate<SceneObject> _objectGone = o => o.IsDestroyed;
     private readonly Predicate<Behaviour> _behaviourGone = b => b.IsDestroyed;
     private readonly long[] _stageTicks = new long[Enum.GetValues<FrameStage>().Length];
@@ -76,7 +77,7 @@ public sealed class Engine
         Log = new DebugLog(options.LogCapacity) { EchoToConsole = options.EchoLog, FrameSource = () => Clock.FrameCount };
         Scheduler = new Scheduler(this);
         Sequences = new SequenceRunner(this);
-        Prefs = new PreferenceStore(options.PrefsPath ?? PreferenceStore.DefaultPath(), Log);
+        Prefs = new PreferenceStore(options.PrefsPath ?? throw new ArgumentException("The host gives the preference file (EngineOptions.PrefsPath).", nameof(options)), Log);
         Random = new RandomSource(options.Seed);
         Controls = new VirtualControls();
         Ui = new EventSystem(this);
@@ -192,7 +193,7 @@ public sealed class Engine
         foreach (var system in _systems)
         {
             try { system.Advance(Clock.FrameTime); }
-            catch (Exception ex) when (!Strict) { LogException($"{system.GetType().Name}.Advance: {ex.GetType().Name}: {ex.Message}"); }
+            catch (Exception ex) when (!Strict) { LogException(system.GetType(), "Advance", $"{system.GetType().Name}.Advance: {ex.GetType().Name}: {ex.Message}", ex); }
         }
         t = Lap(FrameStage.Systems, t);
 
@@ -489,12 +490,14 @@ public sealed class Engine
             if (ex is HookException) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex);
             throw new HookException($"{b}.{where} threw {ex.GetType().Name}: {ex.Message}", ex);
         }
-        LogException($"{b}.{where}: {ex.GetType().Name}: {ex.Message}");
+        LogException(b.GetType(), where, $"{b}.{where}: {ex.GetType().Name}: {ex.Message}", ex);
     }
 
-    private void LogException(string line)
+    // The first exception of each (type, hook) keeps its whole trace in the log, to find where it came from; later
+    // ones stay one line each, so a hook that throws every frame does not bury the rest.
+    private void LogException(Type source, string where, string line, Exception ex)
     {
-        Log.Write(line);
+        Log.Write(_traced.Add((source, where)) ? $"{line}{System.Environment.NewLine}{ex}" : line);
         ExceptionLogged?.Invoke(line);
     }
 
@@ -524,7 +527,10 @@ public sealed record EngineOptions
 {
     public bool Strict { get; init; }
     public int? Seed { get; init; }
+
+    /// <summary>The preference file; required (hosts name it after the program, tests use a throw-away one).</summary>
     public string? PrefsPath { get; init; }
+
     public bool EchoLog { get; init; }
     public bool NoAds { get; init; }
     public int LogCapacity { get; init; } = 512;

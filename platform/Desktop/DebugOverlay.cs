@@ -67,7 +67,15 @@ public sealed class DebugOverlay
         _lines.Add(string.Format(inv, "objects {0}   behaviours {1}   UI elements {2}   GC this frame {3}   scene '{4}'",
             engine.Objects.Count, engine.Behaviours.Count, ui.ElementsDrawn, engine.FrameCollections, engine.Scenes.ActiveName));
         _firstLogLine = _lines.Count;
-        foreach (var entry in engine.Log.Tail(LogLines)) _lines.Add(entry.ToString());
+        foreach (var entry in engine.Log.Tail(LogLines)) _lines.Add(FirstLine(entry));
+    }
+
+    // An exception's first entry carries its stack trace; the overlay has room for its first line only.
+    private static string FirstLine(LogEntry entry)
+    {
+        string text = entry.ToString();
+        int end = text.IndexOf('\n', StringComparison.Ordinal);
+        return end < 0 ? text : text[..end].TrimEnd('\r');
     }
 }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -9,7 +8,6 @@ public sealed record DesktopHostOptions
 {
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
-    public string Title { get; init; } = "Stillhouse";
     public bool Fullscreen { get; init; }
 
     /// <summary>The 3D view's fraction of the window size; a "RenderScale" preference (percent) overrides it.</summary>
@@ -31,48 +29,42 @@ public sealed class WindowUnavailableException(string reason) : Exception(reason
 /// <summary>
 /// The game in a desktop window: each frame polls the pointers (and the devices), runs the engine's frame with
 /// the real time that passed, feeds the audio device, and renders. F11 toggles full screen, F3 the debug
-/// overlay, F12 writes a screenshot. Only one window can be open at a time.
+/// overlay, F12 writes a screenshot. The window is titled, and its folders named, by the program's identity.
+/// Only one window can be open at a time.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed class DesktopHost : Host
 {
     /// <summary>Preference key (percent of the window) for the 3D render scale, for the game's settings.</summary>
     public const string RenderScalePref = "RenderScale";
 
     private static bool _windowOpen;
 
-    private readonly Engine _engine;
     private readonly DesktopHostOptions _options;
     private readonly PointerInput _pointers = new();
     private readonly HostInput _input;
     private readonly DesktopAudio? _audio;
-    private long _lastFrame;
-    private bool _disposed;
 
-    private DesktopHost(Engine engine, DesktopHostOptions options)
+    private DesktopHost(HostOptions host, DesktopHostOptions options) : base(host, new RealTimeClock())
     {
-        _engine = engine;
         _options = options;
         Renderer = new Renderer { RenderScale = options.RenderScale };
         Renderer.ScreenshotTaken += (path, error) =>
-            _engine.Log.Write(error is null ? $"Screenshot saved to {path}" : $"Screenshot to {path} failed: {error}");
+            Engine.Log.Write(error is null ? $"Screenshot saved to {path}" : $"Screenshot to {path} failed: {error}");
         _input = new HostInput(this);
-        engine.Input = _input;
+        Engine.Input = _input;
 
         // ---- devices and audio ---------------------------------------------------------------------
         // The one place where the keyboard/mouse/gamepad source and the audio output are made, once the
         // window exists: set Devices to the DesktopInput (it is polled right after the pointers, inside the
         // engine's input stage) and AudioPump to the DesktopAudio's Pump (called once per frame, after the
-        // engine's frame). Dispose() disposes Devices; the audio output must be closed there too, before
-        // the window closes.
+        // engine's frame). ShutDownFrontEnd() disposes Devices; the audio output must be closed there too,
+        // before the window closes.
         Devices = new DesktopInput();
-        _audio = new DesktopAudio(AudioMixer.Of(engine), engine.Log);
+        _audio = new DesktopAudio(AudioMixer.Of(Engine), Engine.Log);
         AudioPump = _audio.Pump;
         // ----------------------------------------------------------------------------------------------
-
-        _lastFrame = Stopwatch.GetTimestamp();
     }
 
-    public Engine Engine => _engine;
     public Renderer Renderer { get; }
 
     /// <summary>Keyboard, mouse buttons for play, gamepad: polled in the engine's input stage after the pointers.</summary>
@@ -90,10 +82,10 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Whether a window could open here; the reason when not.</summary>
     public static bool CanOpen(out string reason) => DisplayProbe.CanOpenWindow(out reason);
 
-    /// <summary>Opens the window on the engine; throws <see cref="WindowUnavailableException"/> when it cannot.</summary>
-    public static DesktopHost Open(Engine engine, DesktopHostOptions? options = null)
+    /// <summary>Opens the window and makes the engine; throws <see cref="WindowUnavailableException"/> when no window can open.</summary>
+    public static DesktopHost Open(HostOptions host, DesktopHostOptions? options = null)
     {
-        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(host);
         options ??= new DesktopHostOptions();
         if (_windowOpen) throw new InvalidOperationException("A game window is already open in this process.");
         if (!DisplayProbe.CanOpenWindow(out string why)) throw new WindowUnavailableException(why);
@@ -110,8 +102,8 @@ public sealed class DesktopHost : IDisposable
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Rl.SetConfigFlags(flags);
         // raylib takes the folder its own captures go to from the working folder as the window opens.
-        StrayCaptureFolder.Enter();
-        Rl.InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), options.Title);
+        StrayCaptureFolder.Enter(host.App);
+        Rl.InitWindow(Math.Max(320, options.Width), Math.Max(180, options.Height), host.App.WindowTitle);
         if (!Rl.IsWindowReady())
         {
             Rl.CloseWindow();
@@ -127,7 +119,7 @@ public sealed class DesktopHost : IDisposable
             int refresh = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
             Rl.SetTargetFPS(options.VSync ? (refresh > 0 ? refresh : 60) : Math.Max(0, options.MaxFps));
             if (options.Fullscreen) Rl.ToggleBorderlessWindowed();
-            return new DesktopHost(engine, options);
+            return new DesktopHost(host, options);
         }
         catch
         {
@@ -138,31 +130,23 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Runs frames until the window is closed.</summary>
+    /// <summary>Runs frames, each with the real time since the last one, until the window is closed.</summary>
     public void Run()
     {
         while (!Rl.WindowShouldClose()) Frame();
     }
 
-    /// <summary>One frame with the real time since the last one.</summary>
-    public void Frame()
+    protected override void BeforeFrame()
     {
-        long now = Stopwatch.GetTimestamp();
-        double elapsed = Stopwatch.GetElapsedTime(_lastFrame, now).TotalSeconds;
-        _lastFrame = now;
-        Frame(elapsed);
+        int scalePercent = Engine.Prefs.GetInt(RenderScalePref);
+        Renderer.RenderScale = scalePercent > 0 ? scalePercent / 100f : _options.RenderScale;
     }
 
-    /// <summary>One frame with a given elapsed time (tests and benchmarks run at a fixed step).</summary>
-    public void Frame(double elapsed)
+    protected override void AfterFrame(double elapsed)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        int scalePercent = _engine.Prefs.GetInt(RenderScalePref);
-        Renderer.RenderScale = scalePercent > 0 ? scalePercent / 100f : _options.RenderScale;
-        _engine.RunFrame(elapsed);
         HostKeys();
         AudioPump?.Invoke();
-        Renderer.Render(_engine, elapsed);
+        Renderer.Render(Engine, elapsed);
     }
 
     public void ToggleFullscreen() => Rl.ToggleBorderlessWindowed();
@@ -173,7 +157,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (HostKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         if (HostKeyPressed(KeyboardKey.F3)) Renderer.Overlay.Visible = !Renderer.Overlay.Visible;
-        if (HostKeyPressed(KeyboardKey.F12)) Renderer.ScreenshotNextFrame(Screenshots.NewPath(Screenshots.Folder(), DateTime.Now));
+        if (HostKeyPressed(KeyboardKey.F12)) Renderer.ScreenshotNextFrame(Screenshots.NewPath(App, Screenshots.Folder(App), DateTime.Now));
     }
 
     // The devices drain raylib's key queue, the only record of a tap shorter than a frame; without them, the
@@ -187,11 +171,9 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Frees every GPU resource, then closes the window (the other order crashes raylib).</summary>
-    public void Dispose()
+    protected override void ShutDownFrontEnd()
     {
-        if (_disposed) return;
-        _disposed = true;
-        if (ReferenceEquals(_engine.Input, _input)) _engine.Input = null;
+        if (ReferenceEquals(Engine.Input, _input)) Engine.Input = null;
         (Devices as IDisposable)?.Dispose();
         _audio?.Dispose();
         Renderer.Dispose();
@@ -210,10 +192,10 @@ public sealed class DesktopHost : IDisposable
         private static string? _previous;
         private static string? _folder;
 
-        public static void Enter()
+        public static void Enter(AppIdentity app)
         {
             _previous = Directory.GetCurrentDirectory();
-            _folder = Path.Combine(Path.GetTempPath(), $"stillhouse-window-{Environment.ProcessId}");
+            _folder = app.TempFolder("window", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Directory.CreateDirectory(_folder);
             Directory.SetCurrentDirectory(_folder);
         }

@@ -1,16 +1,18 @@
 namespace Stillhouse.Platform.Desktop;
 
-/// <summary>Where F12 screenshots go: the user's pictures folder (XDG), in a Stillhouse folder of its own.</summary>
+/// <summary>Where F12 screenshots go: the user's pictures folder (XDG), in a folder of the program's own.</summary>
 public static class Screenshots
 {
-    public static string Folder() => Folder(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+    public static string Folder(AppIdentity app) =>
+        Folder(app, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
     /// <summary>
     /// XDG_PICTURES_DIR from the environment, else from the user-dirs file that desktops keep, else ~/Pictures;
-    /// then the game's own subfolder.
+    /// then the program's own subfolder.
     /// </summary>
-    public static string Folder(Func<string, string?> env, string home)
+    public static string Folder(AppIdentity app, Func<string, string?> env, string home)
     {
+        ArgumentNullException.ThrowIfNull(app);
         string? pictures = Expand(env("XDG_PICTURES_DIR"), home);
         if (string.IsNullOrEmpty(pictures))
         {
@@ -18,11 +20,11 @@ public static class Screenshots
             pictures = FromUserDirs(Path.Combine(config, "user-dirs.dirs"), home);
         }
         if (string.IsNullOrEmpty(pictures)) pictures = Path.Combine(home, "Pictures");
-        return Path.Combine(pictures, "Stillhouse");
+        return Path.Combine(pictures, app.Name);
     }
 
-    public static string NewPath(string folder, DateTime now) =>
-        Path.Combine(folder, $"stillhouse-{now:yyyyMMdd-HHmmss-fff}.png");
+    public static string NewPath(AppIdentity app, string folder, DateTime now) =>
+        Path.Combine(folder, $"{app.ShortName}-{now:yyyyMMdd-HHmmss-fff}.png");
 
     private static string? FromUserDirs(string file, string home)
     {

@@ -3,6 +3,9 @@ namespace Stillhouse.Platform;
 /// <summary>A running timed sequence of a behaviour.</summary>
 public sealed class Sequence
 {
+    /// <summary>The hook named when a sequence's finally block throws as it is stopped.</summary>
+    public const string StopHook = "sequence stop";
+
     internal Sequence(Behaviour owner, IEnumerator<Wait> routine)
     {
         Owner = owner;
@@ -22,8 +25,9 @@ public sealed class Sequence
     {
         if (!IsRunning) return;
         IsRunning = false;
+        // Stopping runs the body's finally blocks: what they throw is the owner's fault, reported as a hook's is.
         try { Routine.Dispose(); }
-        catch (Exception) { /* a finally block that throws must not stop the frame */ }
+        catch (Exception ex) { Owner.SceneObject.Engine.Report(Owner, StopHook, ex); }
     }
 
     internal void Finish() => IsRunning = false;

@@ -56,45 +56,6 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>The user's config folder for this game: XDG on Linux, AppData on Windows, Application Support on macOS.</summary>
-    public static string DefaultPath()
-    {
-        var os = OperatingSystem.IsWindows() ? ConfigOs.Windows : OperatingSystem.IsMacOS() ? ConfigOs.MacOS : ConfigOs.Linux;
-        return DefaultPath(
-            os,
-            Environment.GetEnvironmentVariable,
-            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
-            Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
-    }
-
-    internal enum ConfigOs
-    {
-        Linux,
-        Windows,
-        MacOS,
-    }
-
-    internal static string DefaultPath(ConfigOs os, Func<string, string?> environment, string home, string appData)
-    {
-        if (string.IsNullOrEmpty(home)) home = environment("HOME") ?? "";
-        // Without a home there is no config folder; the temp folder at least keeps the game running.
-        if (string.IsNullOrEmpty(home)) home = System.IO.Path.GetTempPath();
-        switch (os)
-        {
-            case ConfigOs.Windows:
-                if (string.IsNullOrEmpty(appData)) appData = environment("APPDATA") ?? "";
-                if (string.IsNullOrEmpty(appData)) appData = System.IO.Path.Combine(home, "AppData", "Roaming");
-                return System.IO.Path.Combine(appData, "Stillhouse", "prefs.json");
-            case ConfigOs.MacOS:
-                return System.IO.Path.Combine(home, "Library", "Application Support", "Stillhouse", "prefs.json");
-            default:
-                // XDG asks to ignore a relative XDG_CONFIG_HOME.
-                string? xdg = environment("XDG_CONFIG_HOME");
-                string configHome = !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg) ? xdg : System.IO.Path.Combine(home, ".config");
-                return System.IO.Path.Combine(configHome, "stillhouse", "prefs.json");
-        }
-    }
-
     public int GetInt(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -206,9 +206,12 @@ public class FrameLoopTests
         engine.Run(3);
         Assert.Equal(3, thrower.Frames);
         Assert.Equal(3, journal.Count(j => j == "Frame"));
-        var line = Assert.Single(engine.Log.Entries(), e => e.Text.Contains("boom"));
-        Assert.Contains("bad/Thrower.Frame", line.Text);
-        Assert.Equal(3, line.Count);
+        // The first one with its stack trace, the two after it as one line, counted.
+        var lines = engine.Log.Entries().Where(e => e.Text.Contains("boom")).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.StartsWith("bad/Thrower.Frame: InvalidOperationException: boom", lines[0].Text);
+        Assert.Contains("at Stillhouse.Tests.", lines[0].Text);
+        Assert.Equal(("bad/Thrower.Frame: InvalidOperationException: boom", 2), (lines[1].Text, lines[1].Count));
 
         engine.Strict = true;
         var ex = Assert.Throws<HookException>(() => engine.RunFrame(TestEngine.Frame));

@@ -95,13 +95,13 @@ public sealed class DesktopBackendTests
                 "XDG_CONFIG_HOME" => config,
                 _ => null,
             };
-            Assert.Equal(expected, Screenshots.Folder(Env, "/home/ann"));
+            Assert.Equal(expected, Screenshots.Folder(Game.GameIdentity.App, Env, "/home/ann"));
         }
         finally
         {
             Directory.Delete(config, recursive: true);
         }
-        Assert.EndsWith(".png", Screenshots.NewPath("/x", new DateTime(2026, 1, 2, 3, 4, 5, 6)), StringComparison.Ordinal);
+        Assert.Equal("/x/stillhouse-20260102-030405-006.png", Screenshots.NewPath(Game.GameIdentity.App, "/x", new DateTime(2026, 1, 2, 3, 4, 5, 6)));
     }
 
     [Fact]

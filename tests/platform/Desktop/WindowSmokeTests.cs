@@ -17,32 +17,40 @@ public sealed class WindowFixture : IDisposable
 
     private DesktopHost? _host;
 
-    public Platform.Engine Engine { get; } = new(
-        [
-            new SceneDefinition(Room, LitRoom.Build),
-            new SceneDefinition(RoomWithoutCamera, e => LitRoom.Build(e, withCamera: false)),
-            new SceneDefinition(ManyStatics, StaticRows),
-            new SceneDefinition(Walkway, WalkwayWithAgent),
-            new SceneDefinition(LampField, LampFieldSeenFromAbove),
-            new SceneDefinition(Buttons, e => new SceneObject(e, "Button").Add<Button>(b =>
-            {
-                b.Rect = new UiRect(500, 300, 280, 120);
-                b.Color = new Color(0.2f, 0.6f, 0.3f);
-            })),
-        ],
-        new EngineOptions
+    /// <summary>The game's own identity, so that the window's folders are the game's; the title tells the window apart.</summary>
+    public AppIdentity App { get; } = Game.GameIdentity.App with { WindowTitle = WindowTitle };
+
+    private static readonly SceneDefinition[] FixtureScenes =
+    [
+        new SceneDefinition(Room, LitRoom.Build),
+        new SceneDefinition(RoomWithoutCamera, e => LitRoom.Build(e, withCamera: false)),
+        new SceneDefinition(ManyStatics, StaticRows),
+        new SceneDefinition(Walkway, WalkwayWithAgent),
+        new SceneDefinition(LampField, LampFieldSeenFromAbove),
+        new SceneDefinition(Buttons, e => new SceneObject(e, "Button").Add<Button>(b =>
         {
-            Strict = true,
-            Seed = 1,
-            PrefsPath = Path.Combine(Path.GetTempPath(), "stillhouse-tests", Guid.NewGuid().ToString("N"), "prefs.json"),
-        });
+            b.Rect = new UiRect(500, 300, 280, 120);
+            b.Color = new Color(0.2f, 0.6f, 0.3f);
+        })),
+    ];
+
+    public Platform.Engine Engine => Host.Engine;
 
     /// <summary>The working folder of the process before the window opened: where the game was started.</summary>
     public string StartedIn { get; } = Directory.GetCurrentDirectory();
 
     public string ShotFolder { get; } = Path.Combine(Path.GetTempPath(), "stillhouse-window-tests");
 
-    public DesktopHost Host => _host ??= DesktopHost.Open(Engine, new DesktopHostOptions { Width = 1280, Height = 720, VSync = false, Title = WindowTitle });
+    public DesktopHost Host => _host ??= DesktopHost.Open(
+        new HostOptions
+        {
+            App = App,
+            BuildList = FixtureScenes,
+            Strict = true,
+            Seed = 1,
+            PrefsPath = Path.Combine(Path.GetTempPath(), "stillhouse-tests", Guid.NewGuid().ToString("N"), "prefs.json"),
+        },
+        new DesktopHostOptions { Width = 1280, Height = 720, VSync = false });
 
     /// <summary>Loads the scene, runs frames at a fixed step and returns the last one read back (also saved as a PNG).</summary>
     public FrameCapture Render(string scene, int frames = 30, Action<Platform.Engine>? before = null)
@@ -457,7 +465,7 @@ public sealed class WindowSmokeTests(WindowFixture window) : IClassFixture<Windo
             window.Settle();
             Xdotool.Run("keyup", "--window", id, "F12");
             window.Settle();
-            Assert.Single(Directory.GetFiles(Path.Combine(pictures, "Stillhouse"), "*.png"));
+            Assert.Single(Directory.GetFiles(Path.Combine(pictures, window.App.Name), "*.png"));
             // raylib's own F12 capture lands in the window's private working folder, not here.
             Assert.Equal(strays, Directory.GetFiles(started, "screenshot*.png"));
             Assert.NotEqual(Path.TrimEndingDirectorySeparator(started), Path.TrimEndingDirectorySeparator(Directory.GetCurrentDirectory()));

@@ -228,25 +228,6 @@ public class PreferenceStoreTests : IDisposable
         Assert.True(Prefs.DeleteKey("anim1"));
         Assert.Equal(0, Prefs.GetInt("anim1"));
     }
-
-    public static TheoryData<string, string?, string, string, string> DefaultPaths => new()
-    {
-        // os, XDG_CONFIG_HOME, home, appData -> path
-        { "Linux", "/xdg", "/home/ann", "", "/xdg/stillhouse/prefs.json" },
-        { "Linux", null, "/home/ann", "", "/home/ann/.config/stillhouse/prefs.json" },
-        { "Linux", "", "/home/ann", "", "/home/ann/.config/stillhouse/prefs.json" },
-        { "Linux", "relative/dir", "/home/ann", "", "/home/ann/.config/stillhouse/prefs.json" },
-        { "MacOS", "/xdg", "/Users/ann", "", "/Users/ann/Library/Application Support/Stillhouse/prefs.json" },
-        { "Windows", null, "/users/ann", "/users/ann/AppData/Roaming", "/users/ann/AppData/Roaming/Stillhouse/prefs.json" },
-    };
-
-    [Theory, MemberData(nameof(DefaultPaths))]
-    public void The_default_path_is_in_the_user_config_folder(string os, string? xdg, string home, string appData, string expected)
-    {
-        string? Env(string name) => name == "XDG_CONFIG_HOME" ? xdg : null;
-        string path = PreferenceStore.DefaultPath(Enum.Parse<PreferenceStore.ConfigOs>(os), Env, home, appData);
-        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), path.Replace('/', Path.DirectorySeparatorChar));
-    }
 }
 
 public class DebugLogTests

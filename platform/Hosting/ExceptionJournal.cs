@@ -1,10 +1,9 @@
 using System.Globalization;
-using Stillhouse.Platform;
 
-namespace Stillhouse.Game.Scripting;
+namespace Stillhouse.Platform;
 
-/// <summary>Collects the exceptions the engine logged (hooks, systems) while a headless run went on.</summary>
-internal sealed class ExceptionJournal : IDisposable
+/// <summary>Collects the exceptions the engine logged (hooks, systems) while a host ran it.</summary>
+public sealed class ExceptionJournal : IDisposable
 {
     private const int MaxKept = 10;
 

@@ -1,0 +1,163 @@
+using System.Runtime.ExceptionServices;
+
+namespace Stillhouse.Platform;
+
+/// <summary>What a host makes its engine from: the program, its scenes and what the command line asked for.</summary>
+public sealed record HostOptions
+{
+    public required AppIdentity App { get; init; }
+    public required IReadOnlyList<SceneDefinition> BuildList { get; init; }
+
+    /// <summary>Tests run strict: an exception in a hook fails the frame instead of being logged.</summary>
+    public bool Strict { get; init; }
+
+    public int? Seed { get; init; }
+
+    /// <summary>The preference file; null for the host's choice (the user's config folder, or a throw-away file).</summary>
+    public string? PrefsPath { get; init; }
+
+    /// <summary>Echo the debug log to <see cref="Output"/>.</summary>
+    public bool EchoLog { get; init; }
+
+    public bool Mute { get; init; }
+    public bool NoAds { get; init; }
+
+    /// <summary>Where the echoed log goes; the console when null.</summary>
+    public TextWriter? Output { get; init; }
+
+    /// <summary>Where the host says what went wrong around the game (shutting down, clearing up); the console when null.</summary>
+    public TextWriter? Errors { get; init; }
+}
+
+/// <summary>
+/// What every way of running the game shares: it makes the engine from the options, hands it each frame's time by
+/// its clock policy, keeps the journal of the exceptions the engine logged, and shuts down in order. A host that
+/// shows the game (a window) adds its front end around the engine's frame.
+/// </summary>
+public abstract class Host : IDisposable
+{
+    private readonly string? _throwAwayFolder;
+    private bool _disposed;
+
+    /// <param name="throwAwayPrefs">Without a preference file in the options, keep one in a temp folder that goes at shutdown.</param>
+    protected Host(HostOptions options, IFrameClock clock, bool throwAwayPrefs = false)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(clock);
+        if (options.BuildList.Count == 0) throw new ArgumentException("The build list has no scenes.", nameof(options));
+        App = options.App;
+        Clock = clock;
+        Errors = options.Errors ?? Console.Error;
+        string prefs;
+        if (options.PrefsPath is string given) prefs = given;
+        else if (throwAwayPrefs)
+        {
+            _throwAwayFolder = App.TempFolder("prefs", Guid.NewGuid().ToString("N"));
+            prefs = Path.Combine(_throwAwayFolder, AppIdentity.PreferencesFileName);
+        }
+        else prefs = App.PreferencesPath();
+
+        Engine = new Engine(options.BuildList, new EngineOptions
+        {
+            Strict = options.Strict,
+            Seed = options.Seed,
+            PrefsPath = prefs,
+            EchoLog = options.EchoLog,
+            NoAds = options.NoAds,
+        });
+        AudioMixer.Of(Engine).Muted = options.Mute;
+        if (options.Output is { } output) Engine.Log.Echo = output;
+        Journal = new ExceptionJournal(Engine);
+    }
+
+    public AppIdentity App { get; }
+    public Engine Engine { get; }
+    public IFrameClock Clock { get; }
+
+    /// <summary>Every exception the engine logged since the host made it.</summary>
+    public ExceptionJournal Journal { get; }
+
+    protected TextWriter Errors { get; }
+
+    protected bool IsDisposed => _disposed;
+
+    /// <summary>Loads a scene of the build list at once; the first when none is named.</summary>
+    public void LoadScene(string? name = null) => Engine.Scenes.LoadNow(name ?? Engine.Scenes.BuildList[0].Name);
+
+    /// <summary>One frame with the time the clock policy gives.</summary>
+    public void Frame() => Frame(Clock.NextFrame());
+
+    /// <summary>One frame with a given elapsed time (tests and benchmarks step a window at a fixed rate too).</summary>
+    public void Frame(double elapsed)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        BeforeFrame();
+        Engine.RunFrame(elapsed);
+        AfterFrame(elapsed);
+    }
+
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++) Frame();
+    }
+
+    /// <summary>Before the engine's frame (read what the front end needs from preferences, say).</summary>
+    protected virtual void BeforeFrame() { }
+
+    /// <summary>After the engine's frame: the front end shows and plays it.</summary>
+    protected virtual void AfterFrame(double elapsed) { }
+
+    /// <summary>Closes what shows and plays the game (devices, sound, window); the first step of shutting down.</summary>
+    protected virtual void ShutDownFrontEnd() { }
+
+    /// <summary>
+    /// Shuts down in order: the front end, which reads the engine to its last frame; the engine's systems that hold
+    /// something, newest first; the preferences, a failed write tried once more, after the systems so that what
+    /// they store on their way out is kept; the journal; and last the throw-away folder the preferences lived in.
+    /// Every step runs even when one before it failed; strict, the first failure is thrown at the end.
+    /// </summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        GC.SuppressFinalize(this);
+        ExceptionDispatchInfo? failure = null;
+        void Step(string what, Action action)
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception ex)
+            {
+                if (Engine.Strict) failure ??= ExceptionDispatchInfo.Capture(ex);
+                else Errors.WriteLine($"{App.ShortName}: {what} failed while shutting down: {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+
+        Step("closing the front end", ShutDownFrontEnd);
+        var systems = Engine.Systems;
+        for (int i = systems.Count - 1; i >= 0; i--)
+            if (systems[i] is IDisposable system) Step(systems[i].GetType().Name, system.Dispose);
+        Step("saving the preferences", () =>
+        {
+            if (!Engine.Prefs.Flush()) Errors.WriteLine($"{App.ShortName}: the preferences could not be saved to {Engine.Prefs.Path}");
+        });
+        Journal.Dispose();
+        if (_throwAwayFolder is not null) Step("removing the throw-away preference folder", RemoveThrowAwayFolder);
+        failure?.Throw();
+    }
+
+    private void RemoveThrowAwayFolder()
+    {
+        if (!Directory.Exists(_throwAwayFolder)) return;
+        try
+        {
+            Directory.Delete(_throwAwayFolder, recursive: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Errors.WriteLine($"{App.ShortName}: could not remove the throw-away preference folder {_throwAwayFolder}: {ex.Message}");
+        }
+    }
+}

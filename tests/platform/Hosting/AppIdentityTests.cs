@@ -1,0 +1,44 @@
+using Stillhouse.Platform;
+
+namespace Stillhouse.Tests;
+
+public sealed class AppIdentityTests
+{
+    public static TheoryData<string, string?, string, string, string> ConfigFolders => new()
+    {
+        // os, XDG_CONFIG_HOME, home, appData -> the game's preference file
+        { "Linux", "/xdg", "/home/ann", "", "/xdg/stillhouse/prefs.json" },
+        { "Linux", null, "/home/ann", "", "/home/ann/.config/stillhouse/prefs.json" },
+        { "Linux", "", "/home/ann", "", "/home/ann/.config/stillhouse/prefs.json" },
+        { "Linux", "relative/dir", "/home/ann", "", "/home/ann/.config/stillhouse/prefs.json" },
+        { "MacOS", "/xdg", "/Users/ann", "", "/Users/ann/Library/Application Support/Stillhouse/prefs.json" },
+        { "Windows", null, "/users/ann", "/users/ann/AppData/Roaming", "/users/ann/AppData/Roaming/Stillhouse/prefs.json" },
+    };
+
+    [Theory, MemberData(nameof(ConfigFolders))]
+    public void The_games_preferences_live_in_the_users_config_folder(string os, string? xdg, string home, string appData, string expected)
+    {
+        string? Env(string name) => name == "XDG_CONFIG_HOME" ? xdg : null;
+        string folder = Game.GameIdentity.App.ConfigFolder(Enum.Parse<ConfigOs>(os), Env, home, appData);
+        string path = Path.Combine(folder, AppIdentity.PreferencesFileName);
+        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), path.Replace('/', Path.DirectorySeparatorChar));
+    }
+
+    [Fact]
+    public void Every_folder_and_the_title_follow_the_identity_it_is_given()
+    {
+        var other = new AppIdentity("Night Shift", "nightshift");
+        Assert.Equal("Night Shift", other.WindowTitle);
+        Assert.Equal("/home/ann/.config/nightshift", other.ConfigFolder(ConfigOs.Linux, _ => null, "/home/ann", ""));
+        Assert.Equal("/users/ann/AppData/Roaming/Night Shift", other.ConfigFolder(ConfigOs.Windows, _ => null, "/users/ann", "/users/ann/AppData/Roaming"));
+        Assert.Equal(Path.Combine(Path.GetTempPath(), "nightshift-window-42"), other.TempFolder("window", "42"));
+        Assert.Equal("Night Shift, test build", (other with { WindowTitle = "Night Shift, test build" }).WindowTitle);
+    }
+
+    [Theory]
+    [InlineData("night/shift")]
+    [InlineData("night shift")]
+    [InlineData("")]
+    public void A_short_name_that_cannot_be_part_of_a_file_name_is_refused(string shortName) =>
+        Assert.ThrowsAny<ArgumentException>(() => new AppIdentity("Night Shift", shortName));
+}
