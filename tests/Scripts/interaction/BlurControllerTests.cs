@@ -106,6 +106,20 @@ public class BlurControllerTests
     }
 
     [Fact]
+    public void A_steady_frame_of_aiming_carrying_and_charging_through_a_tier_allocates_nothing()
+    {
+        var f = new Fixture();
+        var crate = InventoryRig.Carryable("Spare", new Vector3(1, 0.7f, 6), gravity: false);
+        f.Ray.Aim(crate.Transform.Position);
+        f.Input.Hold("Throw");
+        f.Engine.Run(80);
+        Assert.Equal((2.5f, 1.5f, 1f), f.Effect);
+        Assert.Same(crate.SceneObject, f.Ray.hit.SceneObject);
+
+        Assert.Equal(0, Allocations.SteadyBytes(() => f.Engine.Run(5)));
+    }
+
+    [Fact]
     public void The_blur_without_a_vignette_in_the_scene_is_a_scene_fault()
     {
         var engine = TestEngine.Create();
