@@ -153,6 +153,9 @@ public class Obj : Behaviour
     private void Throw()
     {
         body.IsKinematic = false;
+        // The hand's own swing is no part of the throw: it leaves along the view by its force alone.
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
         Transform.SetParent(null, keepWorldPose: true);
         beingCarried = false;
         body.AddForce(playerCam.Transform.Forward * throwForce, ForceMode.Force);
