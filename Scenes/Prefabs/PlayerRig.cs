@@ -114,6 +114,8 @@ public static class PlayerRig
             r.item4Selected = hud.SlotMarkers[3];
         });
         for (int k = 1; k <= Hud.SlotCount; k++) hud.SlotButtons[k - 1].Bind(ray, $"ITEM{k}BTN");
+        // The wheel and the shoulder buttons press the slot buttons too.
+        hud.Inventory.Add<InventoryStepper>(s => s.inventory = ray);
         return player;
     }
 
