@@ -179,7 +179,7 @@ public sealed class Engine
         for (int i = 0; i < count; i++)
         {
             var b = _frameList[i];
-            if (b.Started && b.IsLive) Call(b, Hook.Frame);
+            if (b.IsRunning) Call(b, Hook.Frame);
         }
         t = Lap(FrameStage.Frame, t);
 
@@ -217,13 +217,12 @@ public sealed class Engine
         for (int i = 0; i < count; i++)
         {
             var b = _startQueue[i];
-            if (b.Started || !b.IsLive) continue;
-            b.Started = true;
-            b.StartPending = false;
+            if (b.Stage != LifeStage.Starting || !b.IsLive) continue;
+            b.MoveTo(LifeStage.Running);
             Call(b, Hook.Start);
         }
         // Those not live stay queued until they are; those added during the pass start next frame.
-        _startQueue.RemoveAll(static b => b.Started || b.IsDestroyed);
+        _startQueue.RemoveAll(static b => b.Stage != LifeStage.Starting);
     }
 
     private void RunPhysics()
@@ -242,7 +241,7 @@ public sealed class Engine
                 for (int i = 0; i < count; i++)
                 {
                     var b = _physicsList[i];
-                    if (b.Started && b.IsLive) Call(b, Hook.PhysicsStep);
+                    if (b.IsRunning) Call(b, Hook.PhysicsStep);
                 }
                 Physics?.Step(Clock.StepLength);
                 Sequences.ResumePhysicsWaits();
@@ -305,8 +304,8 @@ public sealed class Engine
 
     private void Wake(Behaviour b)
     {
-        if (b.IsDestroyed || b.Awoken || !b.SceneObject.ActiveInHierarchy) return;
-        b.Awoken = true;
+        if (b.Stage != LifeStage.Created || !b.SceneObject.ActiveInHierarchy) return;
+        b.MoveTo(LifeStage.Awoken);
         Call(b, Hook.Awake);
         if (b.IsLive) Enable(b);
     }
@@ -314,16 +313,16 @@ public sealed class Engine
     private void Enable(Behaviour b)
     {
         Call(b, Hook.OnEnabled);
-        if (!b.Started && !b.StartPending && b.IsLive)
+        if (b.Stage == LifeStage.Awoken && b.IsLive)
         {
-            b.StartPending = true;
+            b.MoveTo(LifeStage.Starting);
             _startQueue.Add(b);
         }
     }
 
     internal void OnEnabledChanged(Behaviour b, bool wasLive)
     {
-        if (!b.Awoken) return;
+        if (!b.HasAwoken) return;
         bool live = b.IsLive;
         if (live && !wasLive) Enable(b);
         else if (!live && wasLive) Call(b, Hook.OnDisabled);
@@ -336,16 +335,16 @@ public sealed class Engine
             if (_buildDepth > 0)
             {
                 foreach (var b in obj.Behaviours)
-                    if (!b.Awoken && !_awakeQueue.Contains(b)) _awakeQueue.Add(b);
+                    if (b.Stage == LifeStage.Created && !_awakeQueue.Contains(b)) _awakeQueue.Add(b);
                 foreach (var b in obj.Behaviours)
-                    if (b.Awoken && b.IsLive) Enable(b);
+                    if (b.IsLive) Enable(b);
                 return;
             }
             // Snapshot by index: an Awake may add behaviours to this object.
             for (int i = 0; i < obj.Behaviours.Count; i++)
             {
                 var b = obj.Behaviours[i];
-                if (!b.Awoken) Wake(b);
+                if (b.Stage == LifeStage.Created) Wake(b);
                 else if (b.IsLive) Enable(b);
             }
         }
@@ -354,7 +353,7 @@ public sealed class Engine
             for (int i = 0; i < obj.Behaviours.Count; i++)
             {
                 var b = obj.Behaviours[i];
-                if (b.Awoken && b.Enabled && !b.IsDestroyed) Call(b, Hook.OnDisabled);
+                if (b.HasAwoken && b.Enabled) Call(b, Hook.OnDisabled);
             }
             Sequences.StopAllOn(obj);
         }
@@ -419,8 +418,8 @@ public sealed class Engine
     {
         if (b.IsDestroyed) return;
         if (b.IsLive) Call(b, Hook.OnDisabled);
-        if (b.Awoken) Call(b, Hook.OnDestroyed);
-        b.IsDestroyed = true;
+        if (b.HasAwoken) Call(b, Hook.OnDestroyed);
+        b.MoveTo(LifeStage.Destroyed);
         Sequences.StopAll(b);
         if (detach) b.SceneObject.RemoveBehaviour(b);
     }
