@@ -43,6 +43,9 @@ public abstract class Behaviour
     /// <summary>Gets Frame and PhysicsStep: started, enabled, on an active object.</summary>
     internal bool IsRunning => Stage == LifeStage.Running && _enabled && SceneObject.ActiveInHierarchy;
 
+    /// <summary>The lists of the engine's registry this behaviour is in, by its type.</summary>
+    internal BehaviourList[] Lists { get; set; } = [];
+
     /// <summary>Moves to the next stage; any other move is a fault of the engine, not of the game.</summary>
     internal void MoveTo(LifeStage next)
     {
