@@ -52,6 +52,9 @@ public sealed class Renderer : IDisposable
 
     public int LightCount => _scene.LightCount;
 
+    /// <summary>Behaviours the 3D pass of the last frame looked at: only renderers, sprites and lights.</summary>
+    public int BehavioursVisited => _scene.Visited;
+
     /// <summary>Triangles the 3D draws of the last frame sent.</summary>
     public int Triangles => _scene.Triangles;
 

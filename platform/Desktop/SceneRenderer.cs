@@ -74,6 +74,9 @@ internal sealed class SceneRenderer : IDisposable
     public int BatchedRenderers => _members.Count;
     public int GroupCount => _groups.Count;
 
+    /// <summary>Behaviours the last frame's collection looked at: the renderers, sprites and lights, and nothing else.</summary>
+    public int Visited { get; private set; }
+
     /// <summary>Debug drawing in world space, called inside the 3D pass when the overlay asks for it.</summary>
     public Action<DebugLines>? DebugWorld { get; set; }
 
@@ -131,23 +134,29 @@ internal sealed class SceneRenderer : IDisposable
         _blended.Clear();
         _lights.Clear();
         int seen = 0;
-        var behaviours = engine.Behaviours;
-        for (int i = 0; i < behaviours.Count; i++)
+        // The engine keeps a list of each kind: nothing else in the scene is looked at.
+        var renderers = engine.BehavioursOf<MeshRenderer>();
+        var sprites = engine.BehavioursOf<SpriteRenderer>();
+        var lights = engine.BehavioursOf<Light>();
+        Visited = renderers.Count + sprites.Count + lights.Count;
+        for (int i = 0; i < renderers.Count; i++)
         {
-            switch (behaviours[i])
-            {
-                case MeshRenderer r when r.IsActiveAndEnabled && r.Mesh is not null && r.Material is not null:
-                    if (r.Material.Transparent) _blended.Add((Vector3.DistanceSquared(r.Transform.Position, eye), r));
-                    else if (!r.Static) _dynamic.Add(r);
-                    else if (Place(r)) seen++;
-                    break;
-                case SpriteRenderer s when s.IsActiveAndEnabled && s.Sprite is not null && s.Color.A > 0:
-                    _blended.Add((Vector3.DistanceSquared(s.Transform.Position, eye), s));
-                    break;
-                case Light l when l.IsActiveAndEnabled:
-                    _lights.Consider(l, eye);
-                    break;
-            }
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled || r.Mesh is null || r.Material is null) continue;
+            if (r.Material.Transparent) _blended.Add((Vector3.DistanceSquared(r.Transform.Position, eye), r));
+            else if (!r.Static) _dynamic.Add(r);
+            else if (Place(r)) seen++;
+        }
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            if (s.IsActiveAndEnabled && s.Sprite is not null && s.Color.A > 0)
+                _blended.Add((Vector3.DistanceSquared(s.Transform.Position, eye), s));
+        }
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.IsActiveAndEnabled) _lights.Consider(l, eye);
         }
         if (seen != _members.Count)
         {
@@ -232,8 +241,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 gathered = true;
                 _sceneLights.Clear();
-                foreach (var b in engine.Behaviours)
-                    if (b is Light l) _sceneLights.Add(l);
+                foreach (var l in engine.BehavioursOf<Light>()) _sceneLights.Add(l);
             }
             group.Dirty = false;
             group.Unload();
