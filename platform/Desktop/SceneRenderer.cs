@@ -86,12 +86,7 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public void Draw(Engine engine, Camera camera, float aspect)
     {
-        DrawCalls = 0;
-        BatchDraws = 0;
-        Culled = 0;
-        _drawLights = 0;
-        _litDraws = 0;
-        Triangles = 0;
+        ClearCounts();
         // One eye for the view, the fog, the draw order and the choice of lights: where the camera is drawn from.
         var view = GlSpace.Camera(camera);
         _glEye = view.Position;
@@ -125,6 +120,19 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.SetCullFace(CullBack);
             Rl.EndMode3D();
         }
+    }
+
+    /// <summary>A frame without a 3D view: what the overlay and tests read is zero, not the last view's.</summary>
+    public void ClearCounts()
+    {
+        DrawCalls = 0;
+        BatchDraws = 0;
+        Culled = 0;
+        _drawLights = 0;
+        _litDraws = 0;
+        Triangles = 0;
+        Visited = 0;
+        _lights.Clear();
     }
 
     private void Collect(Engine engine, Vector3 eye)
