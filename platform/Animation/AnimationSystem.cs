@@ -1,6 +1,6 @@
 namespace Stillhouse.Platform;
 
-/// <summary>Evaluates every live animator at stage 7 of the frame, in creation order.</summary>
+/// <summary>Evaluates every live animator in the frame's <see cref="FrameStage.Systems"/> stage, in creation order.</summary>
 public sealed class AnimationSystem(Engine engine) : IEngineSystem
 {
     private readonly BehaviourList<Animator> _animators = engine.BehavioursOf<Animator>();

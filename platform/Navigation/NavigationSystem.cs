@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Stillhouse.Platform;
 
 /// <summary>
-/// The engine's navigation: bakes the mesh when a scene has been built, and at stage 7 of every frame lets the
-/// obstacles cut the mesh (in the order they were enabled) and the agents walk (in creation order).
+/// The engine's navigation: bakes the mesh when a scene has been built, and in every frame's
+/// <see cref="FrameStage.Systems"/> stage lets the obstacles cut the mesh (in the order they were enabled) and the
+/// agents walk (in creation order).
 /// </summary>
 public sealed class NavigationSystem(Engine engine) : IEngineSystem
 {
