@@ -88,10 +88,6 @@ public sealed class Animator : Behaviour
         Enter(target, MathF.Max(0, crossFade));
     }
 
-    protected override void OnEnabled() => AnimationSystem.Of(SceneObject.Engine).Register(this);
-
-    protected override void OnDisabled() => AnimationSystem.Of(SceneObject.Engine).Unregister(this);
-
     /// <summary>One frame of the machine: a transition if one holds, time moves on, the pose is written.</summary>
     internal void Evaluate(float frameTime)
     {

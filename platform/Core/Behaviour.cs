@@ -25,18 +25,34 @@ public abstract class Behaviour
         }
     }
 
-    /// <summary>Enabled, on an object active in the hierarchy, and not destroyed.</summary>
-    public bool IsLive => _enabled && Awoken && !IsDestroyed && SceneObject.ActiveInHierarchy;
+    /// <summary>Enabled, on an object active in the hierarchy, awoken and not destroyed.</summary>
+    public bool IsLive => _enabled && HasAwoken && SceneObject.ActiveInHierarchy;
 
     /// <summary>What queries see: enabled, on an active object, not destroyed (awoken or about to be).</summary>
-    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => _enabled && Stage != LifeStage.Destroyed && SceneObject.ActiveInHierarchy;
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed => Stage == LifeStage.Destroyed;
 
     internal long Order { get; private set; }
-    internal bool Awoken { get; set; }
-    internal bool Started { get; set; }
-    internal bool StartPending { get; set; }
+
+    internal LifeStage Stage { get; private set; }
+
+    /// <summary>Awake has been called (it may be running) and the behaviour is not destroyed.</summary>
+    internal bool HasAwoken => Stage is > LifeStage.Created and < LifeStage.Destroyed;
+
+    /// <summary>Gets Frame and PhysicsStep: started, enabled, on an active object.</summary>
+    internal bool IsRunning => Stage == LifeStage.Running && _enabled && SceneObject.ActiveInHierarchy;
+
+    /// <summary>The lists of the engine's registry this behaviour is in, by its type.</summary>
+    internal BehaviourList[] Lists { get; set; } = [];
+
+    /// <summary>Moves to the next stage; any other move is a fault of the engine, not of the game.</summary>
+    internal void MoveTo(LifeStage next)
+    {
+        if (!LifeStages.CanMove(Stage, next))
+            throw new InvalidOperationException($"{this}: a behaviour that is {Stage} cannot become {next}.");
+        Stage = next;
+    }
 
     internal void Bind(SceneObject owner, long order)
     {
@@ -93,6 +109,32 @@ public abstract class Behaviour
     public T? Get<T>() where T : class => SceneObject.Get<T>();
 
     public override string ToString() => SceneObject is null ? GetType().Name : $"{SceneObject.Name}/{GetType().Name}";
+}
+
+/// <summary>
+/// Where a behaviour is in its life. It moves forward only: created, awoken (Awake ran), starting (it has been live,
+/// so it starts at the next start stage), running (Start ran); from any of them it can be destroyed.
+/// </summary>
+internal enum LifeStage
+{
+    /// <summary>Attached; its Awake waits for the build to end or for its object to become active.</summary>
+    Created,
+    Awoken,
+    Starting,
+    Running,
+    Destroyed,
+}
+
+internal static class LifeStages
+{
+    public static bool CanMove(LifeStage from, LifeStage to) => to switch
+    {
+        LifeStage.Awoken => from == LifeStage.Created,
+        LifeStage.Starting => from == LifeStage.Awoken,
+        LifeStage.Running => from == LifeStage.Starting,
+        LifeStage.Destroyed => from != LifeStage.Destroyed,
+        _ => false,
+    };
 }
 
 /// <summary>Marks engine-component state that a copy from a template must not take over.</summary>

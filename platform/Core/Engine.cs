@@ -50,9 +50,7 @@ public sealed class Engine
     private static Engine? _current;
 
     private readonly List<SceneObject> _objects = [];
-    private readonly List<Behaviour> _behaviours = [];
-    private readonly List<Behaviour> _frameList = [];
-    private readonly List<Behaviour> _physicsList = [];
+    private readonly BehaviourRegistry _registry = new();
     private readonly List<Behaviour> _startQueue = [];
     private readonly List<Behaviour> _awakeQueue = [];
     private readonly List<SceneObject> _destroyQueue = [];
@@ -61,12 +59,12 @@ public sealed class Engine
     private readonly List<IEngineSystem> _systems = [];
     private readonly HashSet<(Type Source, string Where)> _traced = [];
     private readonly Predicate<SceneObject> _objectGone = o => o.IsDestroyed;
-    private readonly Predicate<Behaviour> _behaviourGone = b => b.IsDestroyed;
     private readonly long[] _stageTicks = new long[Enum.GetValues<FrameStage>().Length];
     private long _order;
     private int _buildDepth;
     private double _physicsAccumulator;
     private bool _flushing;
+    private bool _objectsDestroyed;
 
     public Engine(IReadOnlyList<SceneDefinition>? buildList = null, EngineOptions? options = null)
     {
@@ -119,7 +117,17 @@ public sealed class Engine
     public IReadOnlyList<SceneObject> Objects => _objects;
 
     /// <summary>Every behaviour not yet destroyed, in creation order.</summary>
-    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+    public BehaviourList<Behaviour> Behaviours => _registry.All;
+
+    /// <summary>
+    /// Every behaviour of the type, of a type derived from it or implementing it, not yet destroyed, in creation
+    /// order, enabled or not. The engine's own list: read it, test <see cref="Behaviour.IsActiveAndEnabled"/> or
+    /// <see cref="Behaviour.IsLive"/> as you need, and keep it (it stays up to date).
+    /// </summary>
+    public BehaviourList<T> BehavioursOf<T>() where T : class => _registry.Of<T>();
+
+    /// <summary>How many times the end of a frame closed up the lists after destroys.</summary>
+    internal int Compactions => _registry.Compactions;
 
     /// <summary>Ticks (Stopwatch) each stage took in the last frame.</summary>
     public ReadOnlySpan<long> StageTicks => _stageTicks;
@@ -176,11 +184,12 @@ public sealed class Engine
         t = Lap(FrameStage.Physics, t);
 
         Stage = FrameStage.Frame;
-        int count = _frameList.Count;
+        var frameList = _registry.FrameHooks;
+        int count = frameList.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = _frameList[i];
-            if (b.Started && b.IsLive) Call(b, Hook.Frame);
+            var b = frameList[i];
+            if (b.IsRunning) Call(b, Hook.Frame);
         }
         t = Lap(FrameStage.Frame, t);
 
@@ -218,13 +227,12 @@ public sealed class Engine
         for (int i = 0; i < count; i++)
         {
             var b = _startQueue[i];
-            if (b.Started || !b.IsLive) continue;
-            b.Started = true;
-            b.StartPending = false;
+            if (b.Stage != LifeStage.Starting || !b.IsLive) continue;
+            b.MoveTo(LifeStage.Running);
             Call(b, Hook.Start);
         }
         // Those not live stay queued until they are; those added during the pass start next frame.
-        _startQueue.RemoveAll(static b => b.Started || b.IsDestroyed);
+        _startQueue.RemoveAll(static b => b.Stage != LifeStage.Starting);
     }
 
     private void RunPhysics()
@@ -239,11 +247,12 @@ public sealed class Engine
             Clock.InPhysicsStep = true;
             try
             {
-                int count = _physicsList.Count;
+                var physicsList = _registry.PhysicsHooks;
+                int count = physicsList.Count;
                 for (int i = 0; i < count; i++)
                 {
-                    var b = _physicsList[i];
-                    if (b.Started && b.IsLive) Call(b, Hook.PhysicsStep);
+                    var b = physicsList[i];
+                    if (b.IsRunning) Call(b, Hook.PhysicsStep);
                 }
                 Physics?.Step(Clock.StepLength);
                 Sequences.ResumePhysicsWaits();
@@ -296,18 +305,15 @@ public sealed class Engine
 
     internal void OnBehaviourAdded(Behaviour b)
     {
-        _behaviours.Add(b);
-        var hooks = HookTable.Of(b.GetType());
-        if ((hooks & Hook.Frame) != 0) _frameList.Add(b);
-        if ((hooks & Hook.PhysicsStep) != 0) _physicsList.Add(b);
+        _registry.Add(b);
         if (_buildDepth > 0) _awakeQueue.Add(b);
         else Wake(b);
     }
 
     private void Wake(Behaviour b)
     {
-        if (b.IsDestroyed || b.Awoken || !b.SceneObject.ActiveInHierarchy) return;
-        b.Awoken = true;
+        if (b.Stage != LifeStage.Created || !b.SceneObject.ActiveInHierarchy) return;
+        b.MoveTo(LifeStage.Awoken);
         Call(b, Hook.Awake);
         if (b.IsLive) Enable(b);
     }
@@ -315,16 +321,16 @@ public sealed class Engine
     private void Enable(Behaviour b)
     {
         Call(b, Hook.OnEnabled);
-        if (!b.Started && !b.StartPending && b.IsLive)
+        if (b.Stage == LifeStage.Awoken && b.IsLive)
         {
-            b.StartPending = true;
+            b.MoveTo(LifeStage.Starting);
             _startQueue.Add(b);
         }
     }
 
     internal void OnEnabledChanged(Behaviour b, bool wasLive)
     {
-        if (!b.Awoken) return;
+        if (!b.HasAwoken) return;
         bool live = b.IsLive;
         if (live && !wasLive) Enable(b);
         else if (!live && wasLive) Call(b, Hook.OnDisabled);
@@ -337,16 +343,16 @@ public sealed class Engine
             if (_buildDepth > 0)
             {
                 foreach (var b in obj.Behaviours)
-                    if (!b.Awoken && !_awakeQueue.Contains(b)) _awakeQueue.Add(b);
+                    if (b.Stage == LifeStage.Created && !_awakeQueue.Contains(b)) _awakeQueue.Add(b);
                 foreach (var b in obj.Behaviours)
-                    if (b.Awoken && b.IsLive) Enable(b);
+                    if (b.IsLive) Enable(b);
                 return;
             }
             // Snapshot by index: an Awake may add behaviours to this object.
             for (int i = 0; i < obj.Behaviours.Count; i++)
             {
                 var b = obj.Behaviours[i];
-                if (!b.Awoken) Wake(b);
+                if (b.Stage == LifeStage.Created) Wake(b);
                 else if (b.IsLive) Enable(b);
             }
         }
@@ -355,7 +361,7 @@ public sealed class Engine
             for (int i = 0; i < obj.Behaviours.Count; i++)
             {
                 var b = obj.Behaviours[i];
-                if (b.Awoken && b.Enabled && !b.IsDestroyed) Call(b, Hook.OnDisabled);
+                if (b.HasAwoken && b.Enabled) Call(b, Hook.OnDisabled);
             }
             Sequences.StopAllOn(obj);
         }
@@ -413,6 +419,7 @@ public sealed class Engine
         foreach (var child in obj.Transform.Children) DestroyHierarchy(child.SceneObject);
         for (int i = 0; i < obj.Behaviours.Count; i++) DestroyNow(obj.Behaviours[i], detach: false);
         obj.IsDestroyed = true;
+        _objectsDestroyed = true;
         Sequences.StopAllOn(obj);
     }
 
@@ -420,21 +427,23 @@ public sealed class Engine
     {
         if (b.IsDestroyed) return;
         if (b.IsLive) Call(b, Hook.OnDisabled);
-        if (b.Awoken) Call(b, Hook.OnDestroyed);
-        b.IsDestroyed = true;
+        if (b.HasAwoken) Call(b, Hook.OnDestroyed);
+        b.MoveTo(LifeStage.Destroyed);
+        _registry.MarkRemoved(b);
         Sequences.StopAll(b);
         if (detach) b.SceneObject.RemoveBehaviour(b);
     }
 
+    /// <summary>Closes up the lists after destroys; a frame that destroyed nothing has nothing to close up.</summary>
     private void Compact()
     {
-        _objects.RemoveAll(_objectGone);
-        _behaviours.RemoveAll(_behaviourGone);
-        _frameList.RemoveAll(_behaviourGone);
-        _physicsList.RemoveAll(_behaviourGone);
-        _startQueue.RemoveAll(_behaviourGone);
-        Scheduler.DropDestroyed();
         Sequences.DropStopped();
+        if (!_registry.HasRemovals && !_objectsDestroyed) return;
+        if (_objectsDestroyed) _objects.RemoveAll(_objectGone);
+        _objectsDestroyed = false;
+        _registry.Compact();
+        _startQueue.RemoveAll(static b => b.IsDestroyed);
+        Scheduler.DropDestroyed();
     }
 
     /// <summary>Destroys every object except those that survive scene loads, at once.</summary>

@@ -47,6 +47,10 @@ public sealed class SceneObject
     /// <summary>Creation order, used wherever the engine walks objects "in creation order".</summary>
     internal long Order { get; }
 
+    // Scratch for the UI's draw order: the walk that last marked this object, and its place in that walk.
+    internal int DrawMark;
+    internal int DrawRank;
+
     /// <summary>This object and every descendant, active or not.</summary>
     public int HierarchyCount
     {

@@ -64,8 +64,8 @@ public sealed class DebugOverlay
             scene.DrawCalls, scene.BatchDraws, scene.GroupCount, scene.BatchedRenderers, scene.Culled, scene.Triangles));
         _lines.Add(string.Format(inv, "lights {0}/{1}, {2:0.0} a lit draw",
             scene.LightCount, scene.LightCandidates, scene.LightsPerLitDraw));
-        _lines.Add(string.Format(inv, "objects {0}   behaviours {1}   UI elements {2}   GC this frame {3}   scene '{4}'",
-            engine.Objects.Count, engine.Behaviours.Count, ui.ElementsDrawn, engine.FrameCollections, engine.Scenes.ActiveName));
+        _lines.Add(string.Format(inv, "objects {0}   behaviours {1} ({2} looked at by the 3D pass)   UI elements {3}   GC this frame {4}   scene '{5}'",
+            engine.Objects.Count, engine.Behaviours.Count, scene.Visited, ui.ElementsDrawn, engine.FrameCollections, engine.Scenes.ActiveName));
         _firstLogLine = _lines.Count;
         foreach (var entry in engine.Log.Tail(LogLines)) _lines.Add(FirstLine(entry));
     }

@@ -55,6 +55,9 @@ public sealed class Renderer : IDisposable
 
     public int LightCount => _scene.LightCount;
 
+    /// <summary>Behaviours the 3D pass of the last frame looked at: only renderers, sprites and lights.</summary>
+    public int BehavioursVisited => _scene.Visited;
+
     /// <summary>Triangles the 3D draws of the last frame sent.</summary>
     public int Triangles => _scene.Triangles;
 
@@ -134,7 +137,7 @@ public sealed class Renderer : IDisposable
         Rl.ClearBackground(camera is null ? Raylib_cs.Color.Black : GlSpace.ToRaylib(engine.Environment.ClearColor with { A = 1 }));
         if (camera is null)
         {
-            _scene.DrawNothing();
+            _scene.ClearCounts();
             return;
         }
         _scene.DebugWorld = Overlay.Visible && Overlay.WorldDrawers.Count > 0 ? lines => DrawWorldDebug(engine, lines) : null;

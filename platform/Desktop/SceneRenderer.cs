@@ -74,20 +74,11 @@ internal sealed partial class SceneRenderer : IDisposable
     public int BatchedRenderers => _members.Count;
     public int GroupCount => _groups.Count;
 
+    /// <summary>Behaviours the last frame's collection looked at: the renderers, sprites and lights, and nothing else.</summary>
+    public int Visited { get; private set; }
+
     /// <summary>Debug drawing in world space, called inside the 3D pass when the overlay asks for it.</summary>
     public Action<DebugLines>? DebugWorld { get; set; }
-
-    /// <summary>A frame without a camera draws nothing: its counts must not be those of the last frame that drew.</summary>
-    public void DrawNothing()
-    {
-        DrawCalls = 0;
-        BatchDraws = 0;
-        Culled = 0;
-        _drawLights = 0;
-        _litDraws = 0;
-        Triangles = 0;
-        HeldDraws = 0;
-    }
 
     /// <summary>
     /// Draws the scene as the camera sees it into the current target (already cleared), whose width over height is
@@ -95,12 +86,7 @@ internal sealed partial class SceneRenderer : IDisposable
     /// </summary>
     public void Draw(Engine engine, Camera camera, float aspect)
     {
-        DrawCalls = 0;
-        BatchDraws = 0;
-        Culled = 0;
-        _drawLights = 0;
-        _litDraws = 0;
-        Triangles = 0;
+        ClearCounts();
         // One eye for the view, the fog, the draw order and the choice of lights: where the camera is drawn from.
         var view = GlSpace.Camera(camera);
         _glEye = view.Position;
@@ -138,6 +124,20 @@ internal sealed partial class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>A frame without a 3D view: what the overlay and tests read is zero, not the last view's.</summary>
+    public void ClearCounts()
+    {
+        DrawCalls = 0;
+        BatchDraws = 0;
+        Culled = 0;
+        _drawLights = 0;
+        _litDraws = 0;
+        Triangles = 0;
+        Visited = 0;
+        HeldDraws = 0;
+        _lights.Clear();
+    }
+
     private void Collect(Engine engine, Vector3 eye)
     {
         _stamp++;
@@ -145,23 +145,29 @@ internal sealed partial class SceneRenderer : IDisposable
         _blended.Clear();
         _lights.Clear();
         int seen = 0;
-        var behaviours = engine.Behaviours;
-        for (int i = 0; i < behaviours.Count; i++)
+        // The engine keeps a list of each kind: nothing else in the scene is looked at.
+        var renderers = engine.BehavioursOf<MeshRenderer>();
+        var sprites = engine.BehavioursOf<SpriteRenderer>();
+        var lights = engine.BehavioursOf<Light>();
+        Visited = renderers.Count + sprites.Count + lights.Count;
+        for (int i = 0; i < renderers.Count; i++)
         {
-            switch (behaviours[i])
-            {
-                case MeshRenderer r when r.IsActiveAndEnabled && r.Mesh is not null && r.Material is not null && !IsHeld(r):
-                    if (r.Material.Transparent) _blended.Add((Vector3.DistanceSquared(r.Transform.Position, eye), r));
-                    else if (!r.Static) _dynamic.Add(r);
-                    else if (Place(r)) seen++;
-                    break;
-                case SpriteRenderer s when s.IsActiveAndEnabled && s.Sprite is not null && s.Color.A > 0:
-                    _blended.Add((Vector3.DistanceSquared(s.Transform.Position, eye), s));
-                    break;
-                case Light l when l.IsActiveAndEnabled:
-                    _lights.Consider(l, eye);
-                    break;
-            }
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled || r.Mesh is null || r.Material is null || IsHeld(r)) continue;
+            if (r.Material.Transparent) _blended.Add((Vector3.DistanceSquared(r.Transform.Position, eye), r));
+            else if (!r.Static) _dynamic.Add(r);
+            else if (Place(r)) seen++;
+        }
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            if (s.IsActiveAndEnabled && s.Sprite is not null && s.Color.A > 0)
+                _blended.Add((Vector3.DistanceSquared(s.Transform.Position, eye), s));
+        }
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.IsActiveAndEnabled) _lights.Consider(l, eye);
         }
         if (seen != _members.Count)
         {
@@ -246,8 +252,7 @@ internal sealed partial class SceneRenderer : IDisposable
             {
                 gathered = true;
                 _sceneLights.Clear();
-                foreach (var b in engine.Behaviours)
-                    if (b is Light l) _sceneLights.Add(l);
+                foreach (var l in engine.BehavioursOf<Light>()) _sceneLights.Add(l);
             }
             group.Dirty = false;
             group.Unload();

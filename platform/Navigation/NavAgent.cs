@@ -129,17 +129,12 @@ public sealed class NavAgent : Behaviour
         return true;
     }
 
-    protected override void OnEnabled()
-    {
-        _needsPlace = true;
-        NavigationSystem.Of(SceneObject.Engine).Register(this);
-    }
+    protected override void OnEnabled() => _needsPlace = true;
 
     protected override void OnDisabled()
     {
         Velocity = Vector3.Zero;
         _speedNow = 0;
-        NavigationSystem.Of(SceneObject.Engine).Unregister(this);
     }
 
     /// <summary>One navigation step: notice a move made by code, re-plan when asked or when the mesh changed under the path, walk.</summary>

@@ -3,18 +3,17 @@ using System.Numerics;
 namespace Stillhouse.Platform;
 
 /// <summary>
-/// The engine's navigation: bakes the mesh when a scene has been built, and at <see cref="FrameStage.Systems"/> of
-/// every frame lets the obstacles cut the mesh and the agents walk, in the order they were enabled.
+/// The engine's navigation: bakes the mesh when a scene has been built, and in every frame's
+/// <see cref="FrameStage.Systems"/> stage lets the obstacles cut the mesh (in the order they were enabled) and the
+/// agents walk (in creation order).
 /// </summary>
 public sealed class NavigationSystem(Engine engine) : IEngineSystem
 {
-    private readonly List<NavAgent?> _agents = [];
+    private readonly BehaviourList<NavAgent> _agents = engine.BehavioursOf<NavAgent>();
     private readonly List<NavObstacle> _obstacles = [];
     private readonly List<ObstacleFootprint> _footprints = [];
     private readonly List<NavMesh.CellRect> _dirty = [];
     private readonly List<Vector3> _scratch = [];
-    private bool _walking;
-    private bool _holes;
 
     /// <summary>The agent and grid the next bake is made for.</summary>
     public NavBakeSettings Settings { get; set; } = new();
@@ -74,25 +73,15 @@ public sealed class NavigationSystem(Engine engine) : IEngineSystem
         var mesh = Mesh;
         if (mesh is null) return;
         ApplyObstacles(mesh);
-        _walking = true;
-        try
+        // Agents destroyed meanwhile leave the list only at the end of the frame, so the walk is never disturbed.
+        var agents = _agents;
+        int count = agents.Count;
+        for (int i = 0; i < count; i++)
         {
-            for (int i = 0; i < _agents.Count; i++)
-            {
-                var agent = _agents[i];
-                if (agent is null || !agent.IsLive) continue;
-                try { agent.Step(mesh, frameTime); }
-                catch (Exception ex) { engine.Report(agent, "Navigate", ex); }
-            }
-        }
-        finally
-        {
-            _walking = false;
-            if (_holes)
-            {
-                _agents.RemoveAll(static a => a is null);
-                _holes = false;
-            }
+            var agent = agents[i];
+            if (!agent.IsLive) continue;
+            try { agent.Step(mesh, frameTime); }
+            catch (Exception ex) { engine.Report(agent, "Navigate", ex); }
         }
     }
 
@@ -106,31 +95,11 @@ public sealed class NavigationSystem(Engine engine) : IEngineSystem
         counts.Clear();
         foreach (var agent in _agents)
         {
-            if (agent is null || !agent.IsLive) continue;
+            if (!agent.IsLive) continue;
             agent.GetPath(_scratch);
             if (_scratch.Count == 0) continue;
             points.AddRange(_scratch);
             counts.Add(_scratch.Count);
-        }
-    }
-
-    internal void Register(NavAgent agent)
-    {
-        if (!_agents.Contains(agent)) _agents.Add(agent);
-    }
-
-    internal void Unregister(NavAgent agent)
-    {
-        int i = _agents.IndexOf(agent);
-        if (i < 0) return;
-        if (_walking)
-        {
-            _agents[i] = null;
-            _holes = true;
-        }
-        else
-        {
-            _agents.RemoveAt(i);
         }
     }
 

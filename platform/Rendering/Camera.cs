@@ -69,9 +69,12 @@ public sealed class Camera : Behaviour
     public static Camera? Active(Engine engine)
     {
         Camera? best = null;
-        var behaviours = engine.Behaviours;
-        for (int i = 0; i < behaviours.Count; i++)
-            if (behaviours[i] is Camera c && c.IsActiveAndEnabled && (best is null || c.Depth > best.Depth)) best = c;
+        var cameras = engine.BehavioursOf<Camera>();
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (c.IsActiveAndEnabled && (best is null || c.Depth > best.Depth)) best = c;
+        }
         return best;
     }
 

@@ -7,19 +7,32 @@ public static class Scene
 {
     private static Engine E => Engine.Current;
 
-    /// <summary>Every enabled behaviour of the type on an active object, in creation order.</summary>
+    /// <summary>Every enabled behaviour of the type on an active object, in creation order, in a new list.</summary>
     public static List<T> FindAll<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var b in E.Behaviours)
-            if (b is T t && b.IsActiveAndEnabled) list.Add(t);
+        FindAll(list);
         return list;
     }
 
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with every enabled behaviour of the type on an active object,
+    /// in creation order; nothing is allocated once the list is large enough.
+    /// </summary>
+    public static void FindAll<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        var all = E.BehavioursOf<T>();
+        for (int i = 0; i < all.Count; i++)
+            if (all.BehaviourAt(i).IsActiveAndEnabled) results.Add(all[i]);
+    }
+
+    /// <summary>The first enabled behaviour of the type on an active object, in creation order.</summary>
     public static T? FindFirst<T>() where T : class
     {
-        foreach (var b in E.Behaviours)
-            if (b is T t && b.IsActiveAndEnabled) return t;
+        var all = E.BehavioursOf<T>();
+        for (int i = 0; i < all.Count; i++)
+            if (all.BehaviourAt(i).IsActiveAndEnabled) return all[i];
         return null;
     }
 

@@ -22,6 +22,8 @@ public sealed class EventSystem
 
     private readonly Engine _engine;
     private readonly List<UiElement> _drawList = new(64);
+    private readonly List<SceneObject> _roots = new(8);
+    private int _drawMark;
     private readonly Dictionary<int, Capture> _pointers = new(10);
 
     internal EventSystem(Engine engine) => _engine = engine;
@@ -41,24 +43,52 @@ public sealed class EventSystem
     /// </summary>
     public ReadOnlySpan<UiElement> ElementsInDrawOrder()
     {
+        // Only the elements and the objects above them are visited: the elements are marked up to their roots,
+        // the marked part of the tree is ranked depth first, and the elements are sorted by rank.
         _drawList.Clear();
-        var objects = _engine.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        _roots.Clear();
+        int mark = ++_drawMark;
+        var elements = _engine.BehavioursOf<UiElement>();
+        for (int i = 0; i < elements.Count; i++)
         {
-            var obj = objects[i];
-            if (obj.Parent is null) Collect(obj);
+            var e = elements[i];
+            if (!e.IsLive) continue;
+            _drawList.Add(e);
+            for (var o = e.SceneObject; o.DrawMark != mark; o = o.Parent!)
+            {
+                o.DrawMark = mark;
+                if (o.Parent is null)
+                {
+                    _roots.Add(o);
+                    break;
+                }
+            }
+        }
+        if (_drawList.Count > 1)
+        {
+            _roots.Sort(CreationOrder);
+            int rank = 0;
+            foreach (var root in _roots) Rank(root, mark, ref rank);
+            _drawList.Sort(DrawOrder);
         }
         return CollectionsMarshal.AsSpan(_drawList);
     }
 
-    private void Collect(SceneObject obj)
+    private static readonly Comparison<SceneObject> CreationOrder = static (a, b) => a.Order.CompareTo(b.Order);
+
+    // An object's own elements were added in creation order, so that order stands within one object.
+    private static readonly Comparison<UiElement> DrawOrder = static (a, b) =>
+        a.SceneObject.DrawRank != b.SceneObject.DrawRank ? a.SceneObject.DrawRank.CompareTo(b.SceneObject.DrawRank) : a.Order.CompareTo(b.Order);
+
+    private static void Rank(SceneObject obj, int mark, ref int rank)
     {
-        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
-        var behaviours = obj.Behaviours;
-        for (int i = 0; i < behaviours.Count; i++)
-            if (behaviours[i] is UiElement e && e.IsLive) _drawList.Add(e);
+        obj.DrawRank = rank++;
         var children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject);
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.DrawMark == mark) Rank(child, mark, ref rank);
+        }
     }
 
     /// <summary>The topmost live element that catches the pointer at that point.</summary>

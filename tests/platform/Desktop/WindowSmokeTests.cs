@@ -264,6 +264,27 @@ public sealed class WindowSmokeTests(WindowFixture window) : IClassFixture<Windo
         Assert.True(File.Exists(shot), "the screenshot was not written");
     }
 
+    private sealed class Bystander : Behaviour
+    {
+        public int Frames;
+
+        protected override void Frame() => Frames++;
+    }
+
+    [WindowFact]
+    public void The_3d_pass_looks_only_at_renderers_sprites_and_lights()
+    {
+        window.Render(WindowFixture.Room, frames: 3, before: e =>
+        {
+            for (int i = 0; i < 300; i++) new SceneObject(e, $"bystander {i}").Add<Bystander>();
+        });
+        var engine = window.Engine;
+        int drawn = engine.Behaviours.Count(b => b is MeshRenderer or SpriteRenderer or Light);
+        Assert.True(drawn >= 8, $"the room has only {drawn} renderers, sprites and lights");
+        Assert.True(engine.Behaviours.Count > drawn + 300);
+        Assert.Equal(drawn, window.Host.Renderer.BehavioursVisited);
+    }
+
     [WindowFact]
     public void Without_a_camera_the_3d_view_is_black_and_the_ui_still_shows()
     {

@@ -68,6 +68,33 @@ public class UiTests
         Assert.Equal(["a", "a1", "a1x", "a2", "b", "b1"], Names(engine.Ui.ElementsInDrawOrder()));
     }
 
+    [Fact]
+    public void Draw_order_follows_the_hierarchy_as_it_is_now_not_the_order_elements_were_made_in()
+    {
+        var engine = TestEngine.Create();
+        var canvas = new SceneObject("canvas");
+        canvas.Add<Recorder>();
+        var group = new SceneObject("group", canvas);
+        var late = new SceneObject("late");
+        Ui<Panel>("late", default, late);
+        var deep = Ui<Image>("deep", default, group);
+        var top = Ui<Panel>("top", default);
+        // Added after everything above, yet drawn with the objects they are on.
+        deep.SceneObject.Add<TextLabel>();
+        canvas.Add<Panel>();
+
+        Assert.Equal(["canvas", "deep", "deep", "late", "top"], Names(engine.Ui.ElementsInDrawOrder()));
+        Assert.IsType<TextLabel>(engine.Ui.ElementsInDrawOrder()[2]);
+
+        // Moved under another root: drawn where it now hangs, after that root's own elements.
+        group.Transform.SetParent(top.Transform);
+        Assert.Equal(["canvas", "late", "top", "deep", "deep"], Names(engine.Ui.ElementsInDrawOrder()));
+        late.Transform.SetParent(group.Transform);
+        Assert.Equal(["canvas", "top", "deep", "deep", "late"], Names(engine.Ui.ElementsInDrawOrder()));
+        group.SetActive(false);
+        Assert.Equal(["canvas", "top"], Names(engine.Ui.ElementsInDrawOrder()));
+    }
+
     private static List<string> Names(ReadOnlySpan<UiElement> elements)
     {
         var names = new List<string>();
