@@ -30,6 +30,7 @@ internal sealed class RenderBench : IBenchmark
             [new SceneDefinition("empty", _ => { }), new SceneDefinition("storeroom", Storeroom),
              Stillhouse.Content.BuildList.Scenes.First(s => s.Name == "Main")],
             new EngineOptions { Seed = 1, PrefsPath = Path.Combine(Path.GetTempPath(), $"bench-render-{Environment.ProcessId}.json") });
+        using var scope = engine.Enter();
         using var host = DesktopHost.Open(engine, new DesktopHostOptions { Width = 1280, Height = 720, VSync = false });
 
         var empty = Measure(host, "empty", null);

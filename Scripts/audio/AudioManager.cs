@@ -8,17 +8,16 @@ namespace Stillhouse.Scripts;
 /// </summary>
 public class AudioManager : Behaviour
 {
-    private static AudioManager? instance;
+    private static readonly ClassWide<AudioManager?> Registered = new();
 
     /// <summary>The live sound manager, or none.</summary>
     public static AudioManager? Instance
     {
         get
         {
-            // Unloaded with its scene, or left behind by an engine that no longer runs: either way not live.
-            var m = instance;
-            if (!m.Exists() || !Engine.HasCurrent || m.SceneObject.Engine != Engine.Current) return null;
-            return m;
+            // Unloaded with its scene: not live.
+            var m = Registered.Value;
+            return m.Exists() ? m : null;
         }
     }
 
@@ -57,7 +56,7 @@ public class AudioManager : Behaviour
 
     protected override void Start()
     {
-        if (Instance is null) instance = this;
+        if (Instance is null) Registered.Value = this;
         else Scene.Destroy(SceneObject);
         audioSource = Get<AudioSource>()!;
     }

@@ -48,6 +48,7 @@ internal static class HeadlessHost
             EchoLog = options.Log,
             NoAds = options.NoAds,
         });
+        using var scope = engine.Enter();
         AudioMixer.Of(engine).Muted = options.Mute;
         engine.Log.Echo = stdout;
         var input = new ScriptedInput();

@@ -17,6 +17,7 @@ internal static class WindowHost
             EchoLog = options.Log,
             NoAds = options.NoAds,
         });
+        using var scope = engine.Enter();
         AudioMixer.Of(engine).Muted = options.Mute;
         engine.Log.Echo = stdout;
         DesktopHost host;

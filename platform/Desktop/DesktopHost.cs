@@ -157,6 +157,7 @@ public sealed class DesktopHost : IDisposable
     public void Frame(double elapsed)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        using var scope = _engine.Enter();
         int scalePercent = _engine.Prefs.GetInt(RenderScalePref);
         Renderer.RenderScale = scalePercent > 0 ? scalePercent / 100f : _options.RenderScale;
         _engine.RunFrame(elapsed);

@@ -25,6 +25,7 @@ public class SoundManagerTests
     public void A_second_manager_destroys_its_own_object_and_effects_play_through_the_first()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var first = Manager("sound");
         var second = Manager("sound");
         var secondSource = second.SceneObject.Get<AudioSource>();
@@ -51,6 +52,7 @@ public class SoundManagerTests
         var engine = TestEngine.Create(
             new SceneDefinition("a", _ => inA = Manager("sound")),
             new SceneDefinition("b", _ => inB = Manager("sound")));
+        using var scope = engine.Enter();
         engine.Scenes.LoadNow("a");
         engine.RunFrame(TestEngine.Frame);
         Assert.Same(inA, AudioManager.Instance);
@@ -68,23 +70,31 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void A_manager_left_behind_by_an_engine_that_no_longer_runs_does_not_count()
+    public void A_manager_of_another_engine_does_not_count()
     {
         var old = TestEngine.Create();
-        Manager("sound");
-        old.RunFrame(TestEngine.Frame);
+        AudioManager first;
+        using (old.Enter())
+        {
+            first = Manager("sound");
+            old.RunFrame(TestEngine.Frame);
+        }
 
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
+        Assert.Null(AudioManager.Instance);
         var current = Manager("sound");
         engine.RunFrame(TestEngine.Frame);
         Assert.Same(current, AudioManager.Instance);
         Assert.False(current.SceneObject.IsDestroyed);
+        using (old.Enter()) Assert.Same(first, AudioManager.Instance);
     }
 
     [Fact]
     public void A_one_shot_over_the_chase_loop_plays_with_it_and_a_stop_silences_both()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var manager = Manager("sound", freak: Clip("freak", 3f), chase: Clip("chase", 0.5f));
         engine.RunFrame(TestEngine.Frame);
         var mixer = AudioMixer.Of(engine);
@@ -115,6 +125,7 @@ public class SoundManagerTests
     public void Ambience_loops_one_clip_of_the_list_chosen_at_start_and_is_never_restarted(int clipCount)
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var clips = Enumerable.Range(0, clipCount).Select(i => Clip($"amb{i}")).ToArray();
         var ambiences = Enumerable.Range(0, 40).Select(i =>
         {
@@ -148,6 +159,7 @@ public class SoundManagerTests
     public void Intro_plays_the_third_transition_at_2_s_and_the_first_at_3_5_s_in_game_time()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var obj = new SceneObject("introSound");
         obj.Add<AudioSource>();
         obj.Add<IntroAudioManager>(m =>

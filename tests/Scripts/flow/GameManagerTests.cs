@@ -11,25 +11,26 @@ public class GameManagerTests
     private static readonly Vector3[] NeighbourStarts = [new(20, 0, 0), new(0, 0, 20), new(-20, 0, 0)];
     private static readonly Vector3 Patrol = new(0, 0, 300);
 
-    private sealed class Fixture
+    private sealed class Fixture : EngineFixture
     {
-        public readonly Platform.Engine Engine = TestEngine.Create();
         public readonly SceneObject Player;
         public readonly FpsRaycast Fps;
         public readonly FirstPersonController Controller;
         public readonly CatchedCam Cam;
         public readonly Neighbor N1;
         public readonly Neighbor N2;
-        public readonly SceneObject Panel = new("caught panel");
-        public readonly SceneObject Fader = new("fader");
-        public readonly InterstitialAds Ads = new SceneObject("ads").Add<InterstitialAds>();
+        public readonly SceneObject Panel;
+        public readonly SceneObject Fader;
+        public readonly InterstitialAds Ads;
         public readonly Bed Bed;
         public readonly DreamAnim Dream;
         public readonly GameManager Manager;
 
         public Fixture(bool withStarts = true)
         {
-            NeighbourRig.ResetStatics();
+            Panel = new SceneObject("caught panel");
+            Fader = new SceneObject("fader");
+            Ads = new SceneObject("ads").Add<InterstitialAds>();
             Player = NeighbourRig.Player(new Vector3(3, 0, 3));
             Fps = Player.Get<FpsRaycast>()!;
             Player.Add<CharacterController>(c =>
@@ -110,7 +111,7 @@ public class GameManagerTests
     [Fact]
     public void The_start_puts_both_neighbours_on_one_start_point_and_the_player_on_its_own_and_opens_the_first_agent_later()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         Assert.Equal(PlayerStart, f.Player.Transform.Position);
         Assert.Contains(f.N1.Transform.Position, NeighbourStarts);
         Assert.Equal(f.N1.Transform.Position, f.N2.Transform.Position);
@@ -128,7 +129,7 @@ public class GameManagerTests
     [Fact]
     public void Without_neighbour_start_points_the_neighbours_stay_put_and_a_restart_still_places_the_player()
     {
-        var f = new Fixture(withStarts: false);
+        using var f = new Fixture(withStarts: false);
         Assert.Equal(new Vector3(40, 0, 40), f.N1.Transform.Position);
         Assert.Equal(new Vector3(-40, 0, 40), f.N2.Transform.Position);
         Assert.Equal(PlayerStart, f.Player.Transform.Position);
@@ -147,7 +148,7 @@ public class GameManagerTests
     [InlineData(15f, 15f, 1)] // a tie goes to the first
     public void The_nearer_neighbour_is_the_one_that_counts(float d1, float d2, int nearer)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Place(f.N1, new Vector3(d1, 0, 0));
         f.Place(f.N2, new Vector3(0, 0, d2));
         f.Frame();
@@ -157,7 +158,7 @@ public class GameManagerTests
     [Fact]
     public void The_farther_neighbours_catch_starts_nothing_until_it_becomes_the_nearer_one()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Place(f.N1, new Vector3(15, 0, 0));
         f.Place(f.N2, new Vector3(0, 0, 20));
         f.N2.cathed = true;
@@ -176,7 +177,7 @@ public class GameManagerTests
     [InlineData("bed")]
     public void A_hidden_player_is_left_to_the_neighbour_until_both_hiding_flags_are_clear(string hide)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Place(f.N1, new Vector3(15, 0, 0));
         if (hide == "cupboard") f.Fps.playerInside = true;
         else f.Fps.playerBedHide = true;
@@ -194,7 +195,7 @@ public class GameManagerTests
     [Fact]
     public void A_catch_in_the_open_runs_the_restart_panel_at_1_s_respawn_and_resets_at_2_s_view_at_4_s_guard_cleared_at_6_s()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var trap = f.NewTrap(); // placed while the level runs, after the manager started
         f.Frame();
         trap.stuck = true;
@@ -264,7 +265,7 @@ public class GameManagerTests
     [Fact]
     public void A_restart_started_from_outside_leaves_the_guard_off_so_a_catch_during_it_runs_a_second_one()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Manager.StartSequence(f.Manager.GameRestart());
         double t0 = f.Now;
         Assert.True(f.Controller.Enabled);
@@ -283,7 +284,7 @@ public class GameManagerTests
     [Fact]
     public void A_cupboard_catch_animation_plays_once_per_arming_and_only_a_re_armed_one_after_CatchOpener_restarts_again()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Place(f.N1, new Vector3(15, 0, 0));
         f.Place(f.N2, new Vector3(0, 0, 40));
         f.Frame();
@@ -322,7 +323,7 @@ public class GameManagerTests
     [Fact]
     public void A_catch_in_the_open_while_the_catch_animation_is_spent_plays_no_attack_but_still_restarts()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Place(f.N1, new Vector3(15, 0, 0));
         f.Place(f.N2, new Vector3(0, 0, 40));
         f.Frame();
@@ -342,7 +343,7 @@ public class GameManagerTests
     [Fact]
     public void A_bed_catch_reaches_the_restart_through_the_neighbours_catch_animation_4_54_s_after_it_began()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Place(f.N1, new Vector3(5, 0, 0));
         f.Place(f.N2, new Vector3(0, 0, 40));
         f.Frame();

@@ -18,13 +18,6 @@ internal static class NeighbourRig
         return c;
     }
 
-    /// <summary>Class-wide state lives as long as the test process.</summary>
-    public static void ResetStatics()
-    {
-        DreamAnim.Instance = null;
-        DreamAnim.isExist = false;
-    }
-
     public static SceneObject Player(Vector3 at)
     {
         var player = new SceneObject("Player") { Tag = "Player" };
@@ -76,9 +69,8 @@ public class NeighborTests
     private static readonly Vector3 PatrolA = new(100, 0, 0);
     private static readonly Vector3 PatrolB = new(-100, 0, 0);
 
-    private sealed class Fixture
+    private sealed class Fixture : EngineFixture
     {
-        public readonly Platform.Engine Engine = TestEngine.Create();
         public readonly SceneObject Player;
         public readonly SceneObject Home;
         public readonly FpsRaycast Fps;
@@ -86,7 +78,6 @@ public class NeighborTests
 
         public Fixture(Vector3 playerAt, Vector3? homeAt = null, params Vector3[] patrol)
         {
-            NeighbourRig.ResetStatics();
             Player = NeighbourRig.Player(playerAt);
             Fps = Player.Get<FpsRaycast>()!;
             Home = NeighbourRig.Point("home", homeAt ?? NeighbourRig.FarAway);
@@ -110,7 +101,7 @@ public class NeighborTests
     [InlineData(2.69f, true, true)] // noticed and caught in one frame
     public void Notice_below_10_m_and_catch_in_the_open_below_2_7_m(float distance, bool follows, bool caught)
     {
-        var f = new Fixture(new Vector3(distance, 0, 0));
+        using var f = new Fixture(new Vector3(distance, 0, 0));
         f.Frame();
 
         Assert.Equal(follows ? Neighbor.modes.FOLLOW : Neighbor.modes.IDLE, f.Neighbor.neighborMOD);
@@ -134,7 +125,7 @@ public class NeighborTests
     [Fact]
     public void A_chase_runs_to_the_player()
     {
-        var f = new Fixture(new Vector3(5, 0, 0));
+        using var f = new Fixture(new Vector3(5, 0, 0));
         f.Frames(2);
         Assert.Equal(Neighbor.modes.FOLLOW, f.Neighbor.neighborMOD);
         Assert.Equal(Neighbor.RUN_SPEED, f.Neighbor.speed);
@@ -157,7 +148,7 @@ public class NeighborTests
     public void A_hidden_player_is_pulled_out_chased_or_given_up_by_distance(string hide, float distance,
         Neighbor.modes mode, bool cupboardCatch, bool bedCatch)
     {
-        var f = new Fixture(new Vector3(5, 0, 0));
+        using var f = new Fixture(new Vector3(5, 0, 0));
         var waitPoint = NeighbourRig.Point("wait", new Vector3(3, 0, 3));
         var cupboard = new SceneObject("cupboard").Add<Cupboard>(c => c.neighborWaitPoint = waitPoint.Transform);
         var empty = new SceneObject("other cupboard").Add<Cupboard>(c => c.neighborWaitPoint = f.Home.Transform);
@@ -209,7 +200,7 @@ public class NeighborTests
     [Fact]
     public void A_bed_catch_plays_its_animation_once_3_54_s_after_it_began()
     {
-        var f = new Fixture(new Vector3(5, 0, 0));
+        using var f = new Fixture(new Vector3(5, 0, 0));
         var bed = new SceneObject("bed").Add<Bed>(b =>
         {
             b.player = f.Player;
@@ -233,7 +224,7 @@ public class NeighborTests
     [Fact]
     public void A_player_already_in_a_cupboard_is_not_noticed_by_distance()
     {
-        var f = new Fixture(new Vector3(3, 0, 0));
+        using var f = new Fixture(new Vector3(3, 0, 0));
         f.Fps.playerInside = true;
         f.Frames(30);
         Assert.Equal(Neighbor.modes.IDLE, f.Neighbor.neighborMOD);
@@ -243,7 +234,7 @@ public class NeighborTests
     [Fact]
     public void At_home_the_chase_stops_for_2_s_and_starts_again_while_the_player_stays_within_10_m()
     {
-        var f = new Fixture(new Vector3(5, 0, 0), homeAt: new Vector3(5, 0, 20));
+        using var f = new Fixture(new Vector3(5, 0, 0), homeAt: new Vector3(5, 0, 20));
         f.Frame();
         // Noticed and stopped in the same frame: standing still, the chase off.
         Assert.Equal(Neighbor.modes.IDLE, f.Neighbor.neighborMOD);
@@ -271,7 +262,7 @@ public class NeighborTests
     [Fact]
     public void Beyond_30_m_the_chase_ends_after_7_s_in_total_and_closer_spells_do_not_reset_the_count()
     {
-        var f = new Fixture(new Vector3(5, 0, 0));
+        using var f = new Fixture(new Vector3(5, 0, 0));
         f.Frame();
         Assert.Equal(Neighbor.modes.FOLLOW, f.Neighbor.neighborMOD);
 
@@ -299,7 +290,7 @@ public class NeighborTests
     [Fact]
     public void A_camera_alert_starts_a_chase_at_any_distance_once_the_neighbour_has_collected_the_cameras()
     {
-        var f = new Fixture(new Vector3(50, 0, 0));
+        using var f = new Fixture(new Vector3(50, 0, 0));
         f.Frame();
         // Placed after the neighbours started, like the level's cameras.
         var cam = new SceneObject("camera").Add<SecretCam>();
@@ -321,7 +312,7 @@ public class NeighborTests
     public void The_chase_follows_the_player_except_when_the_player_is_off_the_ground_above_a_floor(bool grounded)
     {
         var engine = TestEngine.Create();
-        NeighbourRig.ResetStatics();
+        using var scope = engine.Enter();
         var floor = new SceneObject("Floor") { Tag = "floor" };
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.Add<BoxCollider>(c => c.Size = new Vector3(40, 1, 40));
@@ -366,7 +357,7 @@ public class NeighborTests
     public void Patrol_waits_3_s_at_a_point_then_draws_another_and_with_fewer_than_two_points_stays(int count)
     {
         var points = new[] { new Vector3(30, 0, 0), new Vector3(60, 0, 0), new Vector3(-60, 0, 0) }[..count];
-        var f = new Fixture(new Vector3(0, 0, 500), null, count == 0 ? [] : points);
+        using var f = new Fixture(new Vector3(0, 0, 500), null, count == 0 ? [] : points);
         if (count == 0) f.Neighbor.patrolPoint = [];
         var agent = f.Neighbor.Agent();
         f.Frame();
@@ -412,7 +403,7 @@ public class NeighborTests
     [Fact]
     public void Init_returns_to_patrol_and_clears_the_catch_and_4_s_later_clears_the_caught_flag_again()
     {
-        var f = new Fixture(new Vector3(2, 0, 0));
+        using var f = new Fixture(new Vector3(2, 0, 0));
         f.Frame();
         Assert.True(f.Neighbor.cathed);
 
@@ -435,6 +426,7 @@ public class NeighborTests
     public void A_neighbour_without_its_scene_parts_says_so_and_stands_idle()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var neighbour = new SceneObject("Bare").Add<Neighbor>();
         engine.Run(3);
         Assert.Contains(engine.Log.Entries(), e => e.Text == "Bare/Neighbor: missing player, homePoint, an Animator, a NavAgent; it stands idle");

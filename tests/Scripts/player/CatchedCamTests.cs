@@ -9,9 +9,8 @@ public class CatchedCamTests
     private static readonly Vector3 PlayerStart = new(3, 1, 5);
     private static readonly Vector3 HeadHeight = new(0, 1.8f, 0);
 
-    private sealed class Fixture
+    private sealed class Fixture : EngineFixture
     {
-        public readonly Platform.Engine Engine = TestEngine.Create();
         public readonly FirstPersonController Controller;
         public readonly CatchedCam Cam;
         public readonly Neighbor Neighbor;
@@ -79,7 +78,7 @@ public class CatchedCamTests
     [InlineData(0.3)]
     public void A_catch_in_the_open_brings_the_neighbour_before_the_player_and_turns_the_view_at_once(double frameTime)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Neighbor.endGame = true;
         f.Neighbor.cathed = true;
         f.Engine.RunFrame(frameTime);
@@ -108,7 +107,7 @@ public class CatchedCamTests
     [InlineData("bedCathed")]
     public void A_cupboard_or_bed_catch_shows_the_head_only_after_4_s(string flag)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var neighbourAt = f.Neighbor.Transform.Position;
         if (flag == "cathed") f.Neighbor.cathed = true;
         else f.Neighbor.bedCathed = true;
@@ -133,7 +132,7 @@ public class CatchedCamTests
     [Fact]
     public void Flags_of_the_second_neighbour_do_not_open_the_caught_camera()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var secondAt = f.Second.Transform.Position;
         f.Second.cathed = f.Second.bedCathed = f.Second.endGame = true;
         f.Engine.RunUntil(f.Engine.Clock.Now + 5);
@@ -148,7 +147,7 @@ public class CatchedCamTests
     [Fact]
     public void After_a_respawn_the_next_catch_waits_its_4_s_again_and_plays_the_sound_again()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Neighbor.bedCathed = true;
         f.Engine.RunUntil(f.Engine.Clock.Now + 4.5);
         Assert.Equal(1, f.ScareCount);

@@ -58,9 +58,8 @@ public class FirstPersonControllerTests
         });
     }
 
-    private sealed class Fixture
+    private sealed class Fixture : EngineFixture
     {
-        public readonly Platform.Engine Engine = TestEngine.Create();
         public readonly ScriptedInput Input = new();
         public FirstPersonController Controller = null!;
         private long _mark;
@@ -126,7 +125,7 @@ public class FirstPersonControllerTests
     [InlineData(90f, 0f, 0.5f, 4f, 0f)] // forward is the player's facing
     public void The_stick_moves_at_full_walk_speed_along_the_players_facing(float yaw, float h, float v, float vx, float vz)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         f.Player(Vector3.Zero, yaw: yaw);
         f.Run(10);
@@ -140,7 +139,7 @@ public class FirstPersonControllerTests
     [Fact]
     public void On_a_slope_the_move_follows_the_ground_plane_and_its_horizontal_part_is_shorter()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         float a = 20 * MathF.PI / 180;
         // A slab rising along +X from x = 1.
@@ -161,7 +160,7 @@ public class FirstPersonControllerTests
     [Fact]
     public void Walking_off_a_ledge_starts_the_fall_from_rest_then_gravity_accumulates_every_step()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor(top: -2);
         f.Box("Ledge", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
         f.Player(Vector3.Zero);
@@ -187,7 +186,7 @@ public class FirstPersonControllerTests
     [InlineData(1.0 / 120)] // most frames run no physics step
     public void A_jump_pressed_in_the_air_stays_latched_until_the_first_grounded_step(double frameTime)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         f.Player(new Vector3(0, 1.5f, 0));
         f.Run(2, frameTime);
@@ -218,7 +217,7 @@ public class FirstPersonControllerTests
     [InlineData("Floor", null, Probe.NeverHits, "scene_b scene_a scene_b")] // the scene's pair, swapped each step
     public void Footsteps_come_from_the_set_of_the_ground_below(string ground, string? renamed, Probe probe, string expected)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var floor = f.Floor(ground);
         // The probe casts on the default layers only.
         if (probe == Probe.NeverHits) floor.Layer = Layer.IgnoreRaycast;
@@ -241,7 +240,7 @@ public class FirstPersonControllerTests
     [Fact]
     public void Landing_plays_its_sound_dips_the_camera_and_holds_back_the_next_footstep()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         f.Player(new Vector3(0, 0.5f, 0), c =>
         {
@@ -284,7 +283,7 @@ public class FirstPersonControllerTests
     [InlineData(true)] // walks across the top of a loose crate
     public void Walking_into_a_loose_body_pushes_it_and_walking_on_one_does_not(bool onTop)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         var loose = onTop
             ? f.Box("Crate", new Vector3(0, 0.2f, 0), new Vector3(3, 0.4f, 3))
@@ -309,7 +308,7 @@ public class FirstPersonControllerTests
     [Fact]
     public void Start_puts_the_sensitivity_slider_to_0_15_within_0_04_to_0_4()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var c = f.Player(Vector3.Zero);
         var slider = c.m_MouseLook.sensivitySlider;
         slider.Min = 0.5f;
@@ -331,7 +330,7 @@ public class FirstPersonControllerTests
     public void Look_turns_the_body_without_limit_and_the_camera_within_its_pitch_range(
         float slider, float mx, float my, int frames, float minimumX, float yaw, float pitch)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         var c = f.Player(Vector3.Zero, l => l.m_MouseLook.MinimumX = minimumX);
         f.Run(1);
@@ -348,7 +347,7 @@ public class FirstPersonControllerTests
     [Fact]
     public void The_scene_run_speed_holds_for_the_first_second_and_a_restore_divides_it_by_1_2()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         new SceneObject("Trap").Add<Trap>();
         f.Player(Vector3.Zero);
@@ -370,7 +369,7 @@ public class FirstPersonControllerTests
     [Fact]
     public void A_trap_holds_all_three_speeds_at_zero_until_stuckFalser_even_after_it_opens()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         var trap = new SceneObject("Trap").Add<Trap>();
         f.Player(Vector3.Zero);
@@ -410,7 +409,7 @@ public class FirstPersonControllerTests
     public void Hiding_under_a_bed_zeroes_the_speeds_and_leaving_restores_them_unless_caught_or_stuck(
         string blocker, bool underSecondBed, float walk, float run, float jump)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         var neighbour = new SceneObject("Neighbor").Add<Neighbor>();
         // A trap that held the player and opened without freeing the controller leaves it stuck.
@@ -443,7 +442,7 @@ public class FirstPersonControllerTests
     public void A_catch_zeroes_walk_and_run_unless_a_free_trap_restores_them_in_the_same_frame(
         bool withTrap, float walk, float run, float jump)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         var neighbour = new SceneObject("Neighbor").Add<Neighbor>();
         if (withTrap) new SceneObject("Trap").Add<Trap>();
@@ -464,7 +463,7 @@ public class FirstPersonControllerTests
     [InlineData("step interval", "positive base interval")] // the walking bob would divide by it
     public void A_rig_missing_a_piece_fails_with_a_message_that_names_it(string missing, string named)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         FirstPersonControllerTests.Rig(new Vector3(0, CapsuleHalf + 0.01f, 0), c =>
         {
@@ -481,7 +480,7 @@ public class FirstPersonControllerTests
     [Fact]
     public void Walking_bobs_the_camera_within_its_ranges_and_standing_brings_its_height_back()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         f.Player(Vector3.Zero, c =>
         {

@@ -108,6 +108,7 @@ public sealed class DesktopBackendTests
     public void A_frame_keeps_the_lights_that_reach_closest_to_the_eye()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var lights = new List<Light>();
         for (int i = 0; i < LightSet.MaxFrameLights + 6; i++)
         {
@@ -154,6 +155,7 @@ public sealed class DesktopBackendTests
     public void A_draw_is_lit_only_by_the_lights_whose_range_reaches_its_bounds()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var set = new LightSet();
         set.Clear();
         // Along the mirrored GL z axis: lights at z = -1 .. -12, each reaching 1.5 m.
