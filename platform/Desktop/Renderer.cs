@@ -129,7 +129,11 @@ public sealed class Renderer : IDisposable
     {
         // No camera: a black frame, with the UI still over it.
         Rl.ClearBackground(camera is null ? Raylib_cs.Color.Black : GlSpace.ToRaylib(engine.Environment.ClearColor with { A = 1 }));
-        if (camera is null) return;
+        if (camera is null)
+        {
+            _scene.ResetCounts();
+            return;
+        }
         _scene.DebugWorld = Overlay.Visible && Overlay.WorldDrawers.Count > 0 ? lines => DrawWorldDebug(engine, lines) : null;
         _scene.Draw(engine, camera, _post.Width / (float)_post.Height);
     }

@@ -74,6 +74,17 @@ internal sealed class SceneRenderer : IDisposable
     public int BatchedRenderers => _members.Count;
     public int GroupCount => _groups.Count;
 
+    /// <summary>A frame without a camera draws nothing: its counts are zero, not the last drawn frame's.</summary>
+    public void ResetCounts()
+    {
+        DrawCalls = 0;
+        BatchDraws = 0;
+        Culled = 0;
+        _drawLights = 0;
+        _litDraws = 0;
+        Triangles = 0;
+    }
+
     /// <summary>Debug drawing in world space, called inside the 3D pass when the overlay asks for it.</summary>
     public Action<DebugLines>? DebugWorld { get; set; }
 
@@ -83,12 +94,7 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public void Draw(Engine engine, Camera camera, float aspect)
     {
-        DrawCalls = 0;
-        BatchDraws = 0;
-        Culled = 0;
-        _drawLights = 0;
-        _litDraws = 0;
-        Triangles = 0;
+        ResetCounts();
         // One eye for the view, the fog, the draw order and the choice of lights: where the camera is drawn from.
         var view = GlSpace.Camera(camera);
         _glEye = view.Position;
