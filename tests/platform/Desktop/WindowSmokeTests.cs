@@ -198,6 +198,7 @@ public sealed class WindowFixture : IDisposable
     public void Dispose() => _host?.Dispose();
 }
 
+[Collection(RealWindowCollection.Name)]
 public sealed class WindowSmokeTests(WindowFixture window) : IClassFixture<WindowFixture>
 {
     [WindowFact]
