@@ -5,19 +5,6 @@ namespace Stillhouse.Tests;
 
 public class SoundManagerTests
 {
-    internal static AudioClip Clip(string name, float seconds = 1f) => new(name, new float[(int)(8000 * seconds)], 8000);
-
-    internal static AudioManager Manager(string name, AudioClip? freak = null, AudioClip? chase = null)
-    {
-        var obj = new SceneObject(name);
-        obj.Add<AudioSource>();
-        return obj.Add<AudioManager>(m =>
-        {
-            m.FreakSound = freak ?? Clip("freak");
-            m.chaseSound = chase ?? Clip("chase");
-        });
-    }
-
     private static List<ClipStart> Starts(Platform.Engine engine, string clip) =>
         AudioMixer.Of(engine).StartsSince(0).Where(s => s.ClipName == clip).ToList();
 
@@ -26,8 +13,8 @@ public class SoundManagerTests
     {
         var engine = TestEngine.Create();
         using var scope = engine.Enter();
-        var first = Manager("sound");
-        var second = Manager("sound");
+        var first = Silence.Manager("sound");
+        var second = Silence.Manager("sound");
         var secondSource = second.SceneObject.Get<AudioSource>();
         engine.RunFrame(TestEngine.Frame);
 
@@ -50,8 +37,8 @@ public class SoundManagerTests
     {
         AudioManager? inA = null, inB = null;
         var engine = TestEngine.Create(
-            new SceneDefinition("a", _ => inA = Manager("sound")),
-            new SceneDefinition("b", _ => inB = Manager("sound")));
+            new SceneDefinition("a", _ => inA = Silence.Manager("sound")),
+            new SceneDefinition("b", _ => inB = Silence.Manager("sound")));
         using var scope = engine.Enter();
         engine.Scenes.LoadNow("a");
         engine.RunFrame(TestEngine.Frame);
@@ -76,14 +63,14 @@ public class SoundManagerTests
         AudioManager first;
         using (old.Enter())
         {
-            first = Manager("sound");
+            first = Silence.Manager("sound");
             old.RunFrame(TestEngine.Frame);
         }
 
         var engine = TestEngine.Create();
         using var scope = engine.Enter();
         Assert.Null(AudioManager.Instance);
-        var current = Manager("sound");
+        var current = Silence.Manager("sound");
         engine.RunFrame(TestEngine.Frame);
         Assert.Same(current, AudioManager.Instance);
         Assert.False(current.SceneObject.IsDestroyed);
@@ -95,7 +82,7 @@ public class SoundManagerTests
     {
         var engine = TestEngine.Create();
         using var scope = engine.Enter();
-        var manager = Manager("sound", freak: Clip("freak", 3f), chase: Clip("chase", 0.5f));
+        var manager = Silence.Manager("sound", freak: Silence.Clip("freak", 3f), chase: Silence.Clip("chase", 0.5f));
         engine.RunFrame(TestEngine.Frame);
         var mixer = AudioMixer.Of(engine);
 
@@ -126,7 +113,7 @@ public class SoundManagerTests
     {
         var engine = TestEngine.Create();
         using var scope = engine.Enter();
-        var clips = Enumerable.Range(0, clipCount).Select(i => Clip($"amb{i}")).ToArray();
+        var clips = Enumerable.Range(0, clipCount).Select(i => Silence.Clip($"amb{i}")).ToArray();
         var ambiences = Enumerable.Range(0, 40).Select(i =>
         {
             var obj = new SceneObject($"ambience{i}");
@@ -164,9 +151,9 @@ public class SoundManagerTests
         obj.Add<AudioSource>();
         obj.Add<IntroAudioManager>(m =>
         {
-            m.transition1 = Clip("t1");
-            m.transition2 = Clip("t2");
-            m.transition3 = Clip("t3");
+            m.transition1 = Silence.Clip("t1");
+            m.transition2 = Silence.Clip("t2");
+            m.transition3 = Silence.Clip("t3");
         });
         var mixer = AudioMixer.Of(engine);
         engine.RunFrame(TestEngine.Frame);

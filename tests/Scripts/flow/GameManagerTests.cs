@@ -31,35 +31,19 @@ public class GameManagerTests
             Panel = new SceneObject("caught panel");
             Fader = new SceneObject("fader");
             Ads = new SceneObject("ads").Add<InterstitialAds>();
-            Player = NeighbourRig.Player(new Vector3(3, 0, 3));
-            Fps = Player.Get<FpsRaycast>()!;
-            Player.Add<CharacterController>(c =>
-            {
-                c.Radius = 0.3f;
-                c.Height = 1.8f;
-            });
-            Player.Add<AudioSource>();
-            var slider = new SceneObject("sensitivity").Add<Slider>();
-            var step = SoundManagerTests.Clip("step", 0.1f);
-            Controller = Player.Add<FirstPersonController>(c =>
-            {
-                c.m_MouseLook.sensivitySlider = slider;
-                c.m_WalkSpeed = 3.5f;
-                c.m_RunSpeed = 6f;
-                c.m_FootstepSounds = [step, step];
-                c.m_SaveFootstepSounds = [step, step];
-                c.m_GrassFootstepSounds = [step, step];
-            });
-            var camera = new SceneObject("Main Camera", Player);
-            camera.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
-            camera.Add<Camera>();
+            // Nothing under it: without gravity it stays where it is put.
+            var player = TestPlayer.Build(new Vector3(3, 0, 3), floating: true);
+            Player = player.Object;
+            Fps = player.Fps;
+            Controller = player.Controller;
+            Cam = player.CaughtCamera;
 
             var home = NeighbourRig.Point("home", NeighbourRig.FarAway);
             N1 = NeighbourRig.Neighbour("Neighbor", new Vector3(40, 0, 40), Player, home, Patrol, -Patrol);
             N2 = NeighbourRig.Neighbour("Neighbor2", new Vector3(-40, 0, 40), Player, home, Patrol, -Patrol);
             var head = new SceneObject("head", N1.SceneObject);
             head.Transform.LocalPosition = new Vector3(0, 1.8f, 0);
-            Cam = camera.Add<CatchedCam>(c => c.neighborHead = head);
+            Cam.neighborHead = head;
             NeighbourRig.Sound();
 
             Bed = new SceneObject("bed").Add<Bed>(b =>
@@ -196,6 +180,7 @@ public class GameManagerTests
     public void A_catch_in_the_open_runs_the_restart_panel_at_1_s_respawn_and_resets_at_2_s_view_at_4_s_guard_cleared_at_6_s()
     {
         using var f = new Fixture();
+        var (walk, run) = (f.Controller.m_WalkSpeed, f.Controller.m_RunSpeed);
         var trap = f.NewTrap(); // placed while the level runs, after the manager started
         f.Frame();
         trap.stuck = true;
@@ -208,18 +193,10 @@ public class GameManagerTests
         Assert.False(f.Fader.ActiveSelf);
         Assert.False(f.Panel.ActiveSelf);
 
-        f.Engine.RunTo(t0 + 1 - F);
-        Assert.False(f.Panel.ActiveSelf);
-        f.Frame();
-        Assert.True(f.Panel.ActiveSelf);
+        f.Engine.ChangesAt(t0 + 1, () => f.Panel.ActiveSelf, false, true);
 
         f.Player.Transform.LocalScale = new Vector3(0.1f, 0.05f, 0.1f);
-        f.Engine.RunTo(t0 + 2 - F);
-        Assert.Equal(0, f.Ads.RequestCount);
-        Assert.False(f.Controller.Enabled);
-        Assert.True(trap.stuck);
-        f.Frame();
-        Assert.Equal(1, f.Ads.RequestCount);
+        f.Engine.ChangesAt(t0 + 2, () => (f.Ads.RequestCount, f.Controller.Enabled, trap.stuck), (0, false, true), (1, true, false));
         Assert.Equal(PlayerStart, f.Player.Transform.Position);
         Assert.Contains(f.N1.Transform.Position, NeighbourStarts);
         Assert.Equal(f.N1.Transform.Position, f.N2.Transform.Position);
@@ -232,22 +209,14 @@ public class GameManagerTests
             Assert.True(n.Anim().IsTriggerSet("idle"));
             Assert.True(n.IsScheduled("CatchOpener"));
         }
-        Assert.True(f.Controller.Enabled);
-        Assert.Equal(3.5f, f.Controller.m_WalkSpeed);
-        Assert.Equal(5f, f.Controller.m_RunSpeed);
+        // The player's own speeds, the run slowed by 1.2.
+        Assert.Equal((walk, run / 1.2f), (f.Controller.m_WalkSpeed, f.Controller.m_RunSpeed));
         Assert.False(f.Cam.camopen);
-        Assert.False(trap.stuck);
         Assert.True(trap.Get<Animator>()!.GetBool("open"));
         Assert.Equal(new Vector3(1.3f), f.Player.Transform.LocalScale);
         Assert.True(f.Dream.DreamAnimStart);
-        Assert.True(f.Panel.ActiveSelf);
-        Assert.False(f.Fader.ActiveSelf);
 
-        f.Engine.RunTo(t0 + 4 - F);
-        Assert.True(f.Panel.ActiveSelf);
-        f.Frame();
-        Assert.False(f.Panel.ActiveSelf);
-        Assert.True(f.Fader.ActiveSelf);
+        f.Engine.ChangesAt(t0 + 4, () => (f.Panel.ActiveSelf, f.Fader.ActiveSelf), (true, false), (false, true));
 
         // Until 6 s the guard holds off a new catch; at 6 s it clears, and so does the nearer neighbour's flag.
         f.Engine.RunTo(t0 + 6 - F);
@@ -298,10 +267,7 @@ public class GameManagerTests
         f.N1.CatchAnim(); // disarmed: nothing
         Assert.False(anim.IsTriggerSet("catch"));
 
-        f.Engine.RunTo(t0 + 1 - F);
-        Assert.False(f.Restarting);
-        f.Frame();
-        Assert.True(f.Restarting);
+        f.Engine.ChangesAt(t0 + 1, () => f.Restarting, false, true);
         Assert.True(f.Controller.Enabled); // a restart from the neighbour leaves the player's movement alone
         double r0 = f.Now;
 

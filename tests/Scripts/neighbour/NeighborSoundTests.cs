@@ -27,8 +27,8 @@ public class NeighborSoundTests
             return Neighbor.SceneObject.Add<NeighborFootStep>(s =>
             {
                 s.audioSource = source;
-                s.foot1 = SoundManagerTests.Clip("foot1", 0.2f);
-                s.foot2 = SoundManagerTests.Clip("foot2", 0.2f);
+                s.foot1 = Silence.Clip("foot1", 0.2f);
+                s.foot2 = Silence.Clip("foot2", 0.2f);
             });
         }
 
@@ -91,10 +91,7 @@ public class NeighborSoundTests
         Assert.Single(f.Starts("breath"));
         Assert.False(f.Music.IsPlaying);
 
-        f.Engine.RunTo(began + 0.5 - 1.0 / 60);
-        Assert.False(f.Music.IsPlaying);
-        f.Engine.RunFrame(TestEngine.Frame);
-        Assert.True(f.Music.IsPlaying);
+        f.Engine.ChangesAt(began + 0.5, () => f.Music.IsPlaying, false, true);
         Assert.Same(f.Sound.chaseSound, f.Music.Clip);
         Assert.True(f.Music.Loop);
         Assert.Single(f.Starts("chase"));

@@ -4,66 +4,6 @@ using Stillhouse.Scripts;
 
 namespace Stillhouse.Tests;
 
-/// <summary>The pieces of neighbour fixtures, shared by the neighbour, sound and game manager tests.</summary>
-internal static class NeighbourRig
-{
-    public static readonly Vector3 FarAway = new(0, 0, -1000);
-
-    public static AnimatorController Controller()
-    {
-        var c = new AnimatorController("neighbour").AddFloat("speed");
-        foreach (var trigger in new[] { "idle", "attack", "catch", "catch2", "hit", "hitfall", "wake" }) c.AddTrigger(trigger);
-        c.AddState("idle");
-        c.SetDefaultState("idle");
-        return c;
-    }
-
-    public static SceneObject Player(Vector3 at)
-    {
-        var player = new SceneObject("Player") { Tag = "Player" };
-        player.Transform.Position = at;
-        player.Transform.LocalScale = new Vector3(1.3f);
-        player.Add<FpsRaycast>();
-        return player;
-    }
-
-    public static SceneObject Point(string name, Vector3 at)
-    {
-        var point = new SceneObject(name);
-        point.Transform.Position = at;
-        return point;
-    }
-
-    public static Neighbor Neighbour(string name, Vector3 at, SceneObject player, SceneObject home, params Vector3[] patrol)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.Position = at;
-        obj.Add<Animator>(a => a.Controller = Controller());
-        obj.Add<NavAgent>();
-        var points = patrol.Select((p, i) => Point($"{name} patrol {i}", p).Transform).ToArray();
-        return obj.Add<Neighbor>(n =>
-        {
-            n.player = player;
-            n.homePoint = home;
-            n.patrolPoint = points;
-        });
-    }
-
-    public static AudioManager Sound()
-    {
-        var manager = SoundManagerTests.Manager("AudioManager");
-        manager.neighborBreath = SoundManagerTests.Clip("breath");
-        return manager;
-    }
-
-    public static Animator Anim(this Neighbor n) => n.Get<Animator>()!;
-
-    public static NavAgent Agent(this Neighbor n) => n.Get<NavAgent>()!;
-
-    /// <summary>Runs frames until the game time has reached the given value.</summary>
-    public static void RunTo(this Platform.Engine engine, double time) => engine.RunUntil(time - 1e-6);
-}
-
 public class NeighborTests
 {
     private static readonly Vector3 PatrolA = new(100, 0, 0);
@@ -213,10 +153,7 @@ public class NeighborTests
         double began = f.Now;
         Assert.True(f.Neighbor.bedCathed);
 
-        f.Engine.RunTo(began + 3.54 - 1.0 / 60);
-        Assert.False(f.Neighbor.Anim().IsTriggerSet("catch2"));
-        f.Frame();
-        Assert.True(f.Neighbor.Anim().IsTriggerSet("catch2"));
+        f.Engine.ChangesAt(began + 3.54, () => f.Neighbor.Anim().IsTriggerSet("catch2"), false, true);
         // Every frame of the catch renewed it, but only the first one asked for the animation.
         Assert.False(f.Neighbor.IsScheduled("CatchAnim2"));
     }
@@ -295,11 +232,8 @@ public class NeighborTests
         // Placed after the neighbours started, like the level's cameras.
         var cam = new SceneObject("camera").Add<SecretCam>();
         cam.SeePlayer = true;
-        // Collected 0.5 s after the start frame, after that frame's own rules ran.
-        f.Engine.RunTo(0.5 + 1.0 / 60);
-        Assert.Equal(Neighbor.modes.IDLE, f.Neighbor.neighborMOD);
-        f.Frame();
-        Assert.Equal(Neighbor.modes.FOLLOW, f.Neighbor.neighborMOD);
+        // Collected 0.5 s after the start frame, after that frame's own rules ran: the frame after follows.
+        f.Engine.ChangesAt(0.5 + 2.0 / 60, () => f.Neighbor.neighborMOD, Neighbor.modes.IDLE, Neighbor.modes.FOLLOW);
 
         cam.SeePlayer = false;
         f.Frames(5);
@@ -416,10 +350,7 @@ public class NeighborTests
         double reset = f.Now;
 
         f.Neighbor.cathed = true;
-        f.Engine.RunTo(reset + 4 - 1.0 / 60);
-        Assert.True(f.Neighbor.cathed);
-        f.Frame();
-        Assert.False(f.Neighbor.cathed);
+        f.Engine.ChangesAt(reset + 4, () => f.Neighbor.cathed, true, false);
     }
 
     [Fact]

@@ -20,24 +20,18 @@ public class CatchedCamTests
 
         public Fixture()
         {
-            // A player rig the controller accepts; with every speed at zero it stands where it is put.
-            var slider = new SceneObject("sensivitySlider").Add<Slider>();
-            var player = new SceneObject("Player") { Tag = "Player" };
-            player.Transform.Position = PlayerStart;
-            player.Add<CharacterController>();
-            player.Add<AudioSource>();
-            var camera = new SceneObject("Main Camera", player);
-            camera.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
-            camera.Add<Camera>();
-            Controller = player.Add<FirstPersonController>(c => c.m_MouseLook.sensivitySlider = slider);
+            // Nothing under it: without gravity it stays where it is put.
+            var player = TestPlayer.Build(PlayerStart, floating: true);
+            Controller = player.Controller;
+            Cam = player.CaughtCamera;
 
             Neighbor = NewNeighbour("Neighbor", new Vector3(10, 0, 20));
             Head = new SceneObject("head", Neighbor.SceneObject);
             Head.Transform.LocalPosition = HeadHeight;
             Second = NewNeighbour("Neighbor2", new Vector3(-8, 0, -4));
 
-            Cam = camera.Add<CatchedCam>(c => c.neighborHead = Head);
-            SoundManagerTests.Manager("AudioManager");
+            Cam.neighborHead = Head;
+            Silence.Manager();
             Engine.RunFrame(TestEngine.Frame);
             RestRotation = Cam.Transform.Rotation;
         }

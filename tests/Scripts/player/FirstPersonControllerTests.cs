@@ -12,7 +12,7 @@ public class FirstPersonControllerTests
     private const float CapsuleHalf = 0.9f;
     private static readonly Vector3 CameraAt = new(0, 0.7f, 0);
 
-    internal static AudioClip Clip(string name) => new(name, new float[800], 8000);
+    private static AudioClip Clip(string name) => Silence.Clip(name, 0.1f);
 
     /// <summary>
     /// The player rig the controller needs: character controller (capsule centred on the object's position),
