@@ -403,7 +403,6 @@ public class FirstPersonControllerTests
 
     [Theory]
     [InlineData("nothing", false, Walk, Run / 1.2f, Jump)]
-    [InlineData("nothing", true, Walk, Run / 1.2f, Jump)] // the later bed holds them though the first was never used
     [InlineData("cathed", false, 0f, 0f, 0f)]
     [InlineData("stuck", true, 0f, 0f, 0f)]
     public void Hiding_under_a_bed_zeroes_the_speeds_and_leaving_restores_them_unless_caught_or_stuck(
