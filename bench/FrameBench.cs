@@ -25,6 +25,7 @@ internal sealed class FrameBench : IBenchmark
     public void Run(BenchReport report)
     {
         var engine = new Engine([], new EngineOptions { Seed = 1, PrefsPath = Path.Combine(Path.GetTempPath(), $"bench-{Environment.ProcessId}.json") });
+        using var scope = engine.Enter();
         for (int i = 0; i < 2000; i++)
         {
             var idle = new SceneObject($"idle{i}").Add<Idle>();

@@ -63,6 +63,7 @@ internal sealed class NavigationBench : IBenchmark
     private static void Walking(BenchReport report, List<INavGeometry> sources, Random random)
     {
         var engine = new Engine([], new EngineOptions { Seed = 1, PrefsPath = Path.Combine(Path.GetTempPath(), $"bench-nav-{Environment.ProcessId}.json") });
+        using var scope = engine.Enter();
         var nav = engine.GetSystem<NavigationSystem>()!;
         nav.Bake(sources);
         var agents = new List<NavAgent>();

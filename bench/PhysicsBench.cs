@@ -23,6 +23,7 @@ internal sealed class PhysicsBench : IBenchmark
     public void Run(BenchReport report)
     {
         var engine = new Engine([], new EngineOptions { Seed = 1, PrefsPath = Path.Combine(Path.GetTempPath(), $"bench-{Environment.ProcessId}.json") });
+        using var scope = engine.Enter();
         var random = engine.Random;
         var floor = new SceneObject(engine, "Floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);

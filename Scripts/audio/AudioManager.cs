@@ -9,17 +9,16 @@ namespace Stillhouse.Scripts;
 [SceneNeeds(OnObject = typeof(AudioSource))]
 public class AudioManager : Behaviour
 {
-    private static AudioManager? instance;
+    private static readonly ClassWide<AudioManager?> Registered = new();
 
     /// <summary>The live sound manager, or none.</summary>
     public static AudioManager? Instance
     {
         get
         {
-            // Unloaded with its scene, or left behind by an engine that no longer runs: either way not live.
-            var m = instance;
-            if (!m.Exists() || !Engine.HasCurrent || m.SceneObject.Engine != Engine.Current) return null;
-            return m;
+            // Unloaded with its scene: not live.
+            var m = Registered.Value;
+            return m.Exists() ? m : null;
         }
     }
 
@@ -58,7 +57,7 @@ public class AudioManager : Behaviour
 
     protected override void Start()
     {
-        if (Instance is null) instance = this;
+        if (Instance is null) Registered.Value = this;
         else Scene.Destroy(SceneObject);
         audioSource = Get<AudioSource>()!;
     }
@@ -66,7 +65,7 @@ public class AudioManager : Behaviour
     // The single instance must not keep its scene alive once the scene is gone.
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (Registered.Value == this) Registered.Value = null;
     }
 
     /// <summary>One-shot at full volume; overlaps whatever already plays on the source.</summary>

@@ -45,10 +45,8 @@ public interface IInputSource
 /// list is walked are safe: new behaviours are appended and not visited by the walk that is running, and
 /// removals happen only at the end of the frame.
 /// </summary>
-public sealed class Engine
+public sealed partial class Engine
 {
-    private static Engine? _current;
-
     private readonly List<SceneObject> _objects = [];
     private readonly BehaviourRegistry _registry = new();
     private readonly List<Behaviour> _startQueue = [];
@@ -85,13 +83,8 @@ public sealed class Engine
         AddSystem(new NavigationSystem(this));
         AddSystem(new AnimationSystem(this));
         AddSystem(new AudioMixer(this));
-        _current = this;
+        CountEngine();
     }
-
-    /// <summary>The engine that is running; behaviours reach it through the static facades.</summary>
-    public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running.");
-
-    public static bool HasCurrent => _current is not null;
 
     /// <summary>Tests run strict: an exception in a hook fails the frame instead of being logged.</summary>
     public bool Strict { get; set; }
@@ -143,9 +136,6 @@ public sealed class Engine
     /// <summary>Raised when a scene's objects were built and awoken.</summary>
     public event Action<SceneDefinition>? SceneLoaded;
 
-    /// <summary>Makes this engine the one the static facades reach (tests run several in turn).</summary>
-    public void MakeCurrent() => _current = this;
-
     public void AddSystem(IEngineSystem system)
     {
         if (!_systems.Contains(system)) _systems.Add(system);
@@ -161,7 +151,7 @@ public sealed class Engine
     /// <summary>Runs one whole frame of the loop with the real time that passed since the last one.</summary>
     public void RunFrame(double realElapsed)
     {
-        _current = this;
+        using var scope = Enter();
         int gcBefore = GC.CollectionCount(0);
         long t = Stopwatch.GetTimestamp();
 

@@ -17,7 +17,18 @@ public static partial class DisplayProbe
     [LibraryImport("libGL.so.1", EntryPoint = "glXQueryExtension")]
     private static partial int GlxQueryExtension(IntPtr display, out int errorBase, out int eventBase);
 
+    // An X server resets when its last connection closes, and a connection asked for while it resets is refused:
+    // a probe that closed the only connection could fail the window opened right after it. The first connection
+    // that answered stays open for the life of the process.
+    private static IntPtr _held;
+    private static readonly Lock Probing = new();
+
     public static bool CanOpenWindow(out string reason)
+    {
+        lock (Probing) return Probe(out reason);
+    }
+
+    private static bool Probe(out string reason)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -46,6 +57,7 @@ public static partial class DisplayProbe
             reason = $"cannot open the X display '{name}'";
             return false;
         }
+        bool usable = false;
         try
         {
             if (GlxQueryExtension(display, out _, out _) == 0)
@@ -53,6 +65,7 @@ public static partial class DisplayProbe
                 reason = "the X server has no GLX extension";
                 return false;
             }
+            usable = true;
         }
         catch (DllNotFoundException)
         {
@@ -61,7 +74,8 @@ public static partial class DisplayProbe
         }
         finally
         {
-            XCloseDisplay(display);
+            if (usable && _held == IntPtr.Zero) _held = display;
+            else XCloseDisplay(display);
         }
         reason = "ok";
         return true;

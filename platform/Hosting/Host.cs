@@ -38,6 +38,7 @@ public abstract class Host : IDisposable
 {
     private readonly string? _throwAwayFolder;
     private bool _disposed;
+    private Engine.Scope _scope;
 
     /// <param name="throwAwayPrefs">Without a preference file in the options, keep one in a temp folder that goes at shutdown.</param>
     protected Host(HostOptions options, IFrameClock clock, bool throwAwayPrefs = false)
@@ -68,6 +69,8 @@ public abstract class Host : IDisposable
         AudioMixer.Of(Engine).Muted = options.Mute;
         if (options.Output is { } output) Engine.Log.Echo = output;
         Journal = new ExceptionJournal(Engine);
+        // The host's thread reaches this engine through the static facades for as long as the host runs.
+        _scope = Engine.Enter();
     }
 
     public AppIdentity App { get; }
@@ -145,6 +148,7 @@ public abstract class Host : IDisposable
         });
         Journal.Dispose();
         if (_throwAwayFolder is not null) Step("removing the throw-away preference folder", RemoveThrowAwayFolder);
+        _scope.Dispose();
         failure?.Throw();
     }
 

@@ -65,6 +65,8 @@ public sealed class SceneManager
     {
         if (index < 0 || index >= _buildList.Count)
             throw new ArgumentOutOfRangeException(nameof(index), $"No scene with build index {index}.");
+        // Outside a frame too, a scene is built with its own engine entered, as a frame would have it.
+        using var scope = _engine.Enter();
         CarryOut(index);
     }
 

@@ -21,7 +21,7 @@ internal static class NavFixtures
     public static Platform.Engine Load(Action build)
     {
         var engine = TestEngine.Create(new SceneDefinition("fixture", _ => build()));
-        engine.Scenes.LoadNow(0);
+        using (engine.Enter()) engine.Scenes.LoadNow(0);
         Assert.NotNull(Navigation(engine).Mesh);
         return engine;
     }

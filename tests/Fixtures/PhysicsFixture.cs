@@ -4,19 +4,9 @@ using Stillhouse.Platform;
 namespace Stillhouse.Tests;
 
 /// <summary>A strict engine and the pieces of tiny physics scenes; one frame of 0.02 s is one physics step.</summary>
-internal sealed class PhysicsFixture
+internal sealed class PhysicsFixture() : EngineFixture(TestEngine.Create())
 {
     public const double Step = 0.02;
-
-    public PhysicsFixture() =>
-        Engine = new Platform.Engine([], new EngineOptions
-        {
-            Strict = true,
-            Seed = 1,
-            PrefsPath = Path.Combine(Path.GetTempPath(), "stillhouse-tests", Guid.NewGuid().ToString("N"), "prefs.json"),
-        });
-
-    public Platform.Engine Engine { get; }
 
     public PhysicsWorld World => PhysicsWorld.Of(Engine);
 

@@ -2,7 +2,11 @@ using Stillhouse.Platform;
 
 namespace Stillhouse.Tests;
 
-/// <summary>A strict, seeded engine with a throw-away preference file, for fixture scenes built in code.</summary>
+/// <summary>
+/// A strict, seeded engine with a throw-away preference file, for fixture scenes built in code. Tests run side by
+/// side, each on its own thread: a test that reaches its engine through the static facades enters it first
+/// (<c>using var scope = engine.Enter();</c>, or a fixture derived from <see cref="EngineFixture"/>).
+/// </summary>
 internal static class TestEngine
 {
     public const double Frame = 1.0 / 60.0;
@@ -25,6 +29,26 @@ internal static class TestEngine
     {
         while (engine.Clock.Now + 1e-9 < time) engine.RunFrame(frameTime);
     }
+}
+
+/// <summary>A fixture that owns its engine and keeps it entered on the test's thread until it is disposed.</summary>
+internal abstract class EngineFixture : IDisposable
+{
+    private readonly Platform.Engine.Scope _scope;
+
+    protected EngineFixture(Platform.Engine engine)
+    {
+        Engine = engine;
+        _scope = engine.Enter();
+    }
+
+    protected EngineFixture(params SceneDefinition[] scenes) : this(TestEngine.Create(scenes))
+    {
+    }
+
+    public Platform.Engine Engine { get; }
+
+    public void Dispose() => _scope.Dispose();
 }
 
 /// <summary>Writes every hook it receives into a shared journal, so tests can read the order of a frame.</summary>

@@ -35,6 +35,7 @@ public class FarNavigationQueryTests
     public void A_far_point_finds_the_nearest_point_of_the_mesh_and_a_path_to_it(Vector3 far, Vector3 expected)
     {
         var engine = Floor();
+        using var scope = engine.Enter();
         var mesh = Mesh(engine);
         Assert.True(mesh.FindNearest(far, out var nearest), $"nothing found for {far}");
         Assert.True(Vector3.Distance(expected, nearest) < 0.05f, $"nearest to {far} is {nearest}");
@@ -48,6 +49,7 @@ public class FarNavigationQueryTests
     public void An_agent_moved_far_off_stands_at_the_edge_and_one_sent_far_off_walks_there()
     {
         var engine = Floor();
+        using var scope = engine.Enter();
         var moved = NavFixtures.Agent("moved", new Vector3(6, 0, 4));
         var sent = NavFixtures.Agent("sent", new Vector3(6, 0, 2));
         engine.RunFrame(TestEngine.Frame);
@@ -72,6 +74,7 @@ public class FarNavigationQueryTests
     public void A_point_that_is_not_finite_finds_no_point_and_no_path_and_an_agent_sent_there_stops(Vector3 point)
     {
         var engine = Floor();
+        using var scope = engine.Enter();
         var mesh = Mesh(engine);
         Assert.False(mesh.FindNearest(point, out _));
         var corners = new List<Vector3> { Vector3.One };

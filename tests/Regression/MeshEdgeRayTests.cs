@@ -43,7 +43,7 @@ public class MeshEdgeRayTests
     }
 
     /// <summary>The grid on an object; "moved" places it off the origin, turned and scaled, to check the world ↔ mesh mapping.</summary>
-    private static (PhysicsFixture, MeshCollider) Scene(string ground, bool moved = false)
+    private static PhysicsFixture Scene(string ground, out MeshCollider collider, bool moved = false)
     {
         var f = new PhysicsFixture();
         var obj = new SceneObject(f.Engine, "Ground");
@@ -52,8 +52,8 @@ public class MeshEdgeRayTests
             obj.Transform.SetPositionAndRotation(new Vector3(20, -3, 7), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
             obj.Transform.LocalScale = new Vector3(2, 1, 2);
         }
-        var collider = obj.Add<MeshCollider>(c => c.Mesh = Grid(ground));
-        return (f, collider);
+        collider = obj.Add<MeshCollider>(c => c.Mesh = Grid(ground));
+        return f;
     }
 
     /// <summary>Every vertex, every edge midpoint (across, along, diagonal) and every cell centre, with the surface point under it.</summary>
@@ -118,7 +118,7 @@ public class MeshEdgeRayTests
     [MemberData(nameof(Probes))]
     public void Raycast_straight_down_hits_every_vertex_edge_and_cell_centre(string ground, bool moved)
     {
-        var (_, collider) = Scene(ground, moved);
+        using var f = Scene(ground, out var collider, moved);
         var misses = new List<string>();
         foreach (var (what, local) in SurfacePoints(ground))
         {
@@ -142,7 +142,7 @@ public class MeshEdgeRayTests
     [MemberData(nameof(Probes))]
     public void Slanted_rays_through_edges_and_vertices_hit_where_they_cross(string ground, bool moved)
     {
-        var (_, collider) = Scene(ground, moved);
+        using var f = Scene(ground, out var collider, moved);
         // Along an edge line, across it, and skewed; all steeper than the hills.
         Vector3[] directions =
         [
@@ -173,7 +173,7 @@ public class MeshEdgeRayTests
     [Fact]
     public void The_mesh_blocks_from_its_front_only()
     {
-        var (_, collider) = Scene("flat");
+        using var f = Scene("flat", out var collider);
         foreach (var (x, z) in new[] { (1.3f, 2.2f), (1f, 2f), (1.5f, 2.5f) })
         {
             Assert.True(Queries.Raycast(new Vector3(x, 3, z), -Vector3.UnitY, 10, out var hit));
@@ -192,7 +192,7 @@ public class MeshEdgeRayTests
     [InlineData(0.5f, 0.5f)]
     public void SphereCast_down_on_a_vertex_or_edge_lands_on_it(float x, float z)
     {
-        var (_, collider) = Scene("flat");
+        using var f = Scene("flat", out var collider);
         const float Radius = 0.25f;
         Assert.True(Queries.SphereCast(new Vector3(x, 3, z), Radius, -Vector3.UnitY, 10, out var hit), $"sphere missed at {x},{z}");
         Assert.Same(collider, hit.Collider);
@@ -209,7 +209,7 @@ public class MeshEdgeRayTests
     [InlineData("hills", 2, 1)]
     public void A_controller_standing_over_a_vertex_is_grounded(string ground, float x, float z)
     {
-        var (f, _) = Scene(ground);
+        using var f = Scene(ground, out _);
         float y = Height(ground, x, z);
         var cc = f.Player(new Vector3(x, y + 0.05f, z));
         f.Run(1);

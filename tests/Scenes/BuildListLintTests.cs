@@ -12,6 +12,7 @@ public class BuildListLintTests
     public void Every_scene_of_the_build_list_is_built_with_everything_its_behaviours_need(string scene)
     {
         var engine = TestEngine.Create([.. BuildList.Scenes]);
+        using var scope = engine.Enter();
         engine.Scenes.LoadNow(scene);
         Assert.Empty(SceneParts.Lint(engine));
     }

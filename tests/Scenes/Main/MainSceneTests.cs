@@ -14,15 +14,10 @@ public class MainSceneTests
     private const double F = TestEngine.Frame;
 
     /// <summary>"Main" loaded from the real build list on a strict, seeded engine.</summary>
-    private sealed class Level
+    private sealed class Level : EngineFixture
     {
-        public readonly Platform.Engine Engine;
-
-        public Level()
+        public Level() : base([.. BuildList.Scenes])
         {
-            DreamAnim.Instance = null;
-            DreamAnim.isExist = false;
-            Engine = TestEngine.Create([.. BuildList.Scenes]);
             Engine.Scenes.LoadNow(MainScene.Name);
         }
 
@@ -85,14 +80,14 @@ public class MainSceneTests
     [InlineData("SensitivitySlider")]
     public void The_level_has_the_objects_the_game_names(string name)
     {
-        var level = new Level();
+        using var level = new Level();
         Assert.Single(level.Engine.Objects, o => o.Name == name);
     }
 
     [Fact]
     public void Patrol_and_start_points_are_numbered_from_one_and_stay_away_from_home()
     {
-        var level = new Level();
+        using var level = new Level();
         var patrol = level.Numbered("PatrolPoint");
         var starts = level.Numbered("NeighborStart");
         Assert.True(patrol.Count >= 6, $"{patrol.Count} patrol points");
@@ -113,7 +108,7 @@ public class MainSceneTests
     [Fact]
     public void The_player_rig_is_three_objects_at_scale_one_point_three()
     {
-        var level = new Level();
+        using var level = new Level();
         var player = level.Player;
         Assert.Equal(3, player.HierarchyCount);
         Assert.Equal("Player", player.Tag);
@@ -139,7 +134,7 @@ public class MainSceneTests
     [Fact]
     public void The_managers_are_wired_to_the_level()
     {
-        var level = new Level();
+        using var level = new Level();
         var manager = level.Object("GameManager").Get<GameManager>()!;
         Assert.Same(level.Object("Neighbor"), manager.neighbor);
         Assert.Same(level.Object("Neighbor2"), manager.neighbor2);
@@ -176,7 +171,7 @@ public class MainSceneTests
     [Fact]
     public void Every_catalogue_field_of_the_sound_manager_holds_the_bank_clip_of_its_name()
     {
-        var level = new Level();
+        using var level = new Level();
         var manager = level.Object("AudioManager").Get<AudioManager>()!;
         var fields = typeof(AudioManager).GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => f.FieldType == typeof(AudioClip)).ToList();
         Assert.Equal(29, fields.Count);
@@ -197,7 +192,7 @@ public class MainSceneTests
     [InlineData(0f, "idle")]
     public void The_neighbour_walks_runs_or_stands_by_its_speed(float speed, string state)
     {
-        var level = new Level();
+        using var level = new Level();
         var anim = level.Object("Neighbor").Get<Animator>()!;
         level.Engine.Run(1, F);
         anim.SetFloat("speed", speed);
@@ -215,7 +210,7 @@ public class MainSceneTests
     [InlineData("hitfall", "fall")]
     public void Every_neighbour_trigger_plays_its_state_and_idle_ends_it(string trigger, string state)
     {
-        var level = new Level();
+        using var level = new Level();
         level.Engine.Run(1, F);
         var anim = level.Object("Neighbor2").Get<Animator>()!;
         level.Second.Enabled = false;
@@ -232,7 +227,7 @@ public class MainSceneTests
     [Fact]
     public void Knocked_down_the_neighbour_gets_up_on_wake_and_lies_still_without_it()
     {
-        var level = new Level();
+        using var level = new Level();
         level.Engine.Run(1, F);
         var anim = level.Object("Neighbor").Get<Animator>()!;
         var body = level.Object("Neighbor").Transform.Find("Body")!;
@@ -252,7 +247,7 @@ public class MainSceneTests
     [Fact]
     public void A_neighbour_can_reach_every_patrol_point_from_every_start_point()
     {
-        var level = new Level();
+        using var level = new Level();
         var mesh = level.Mesh;
         var corners = new List<Vector3>();
         foreach (var start in level.Numbered("NeighborStart"))
@@ -271,7 +266,7 @@ public class MainSceneTests
     [Fact]
     public void A_neighbour_walks_up_the_stair_to_the_first_floor()
     {
-        var level = new Level();
+        using var level = new Level();
         var neighbour = level.Object("Neighbor");
         var agent = neighbour.Get<NavAgent>()!;
         level.Engine.Run(10, F);
@@ -286,7 +281,7 @@ public class MainSceneTests
     [Fact]
     public void Nobody_falls_through_the_ground_in_ten_seconds_of_play()
     {
-        var level = new Level();
+        using var level = new Level();
         var player = level.Player;
         level.Engine.Run(1, F);
         // Out on the grass west of the houses, walking ahead (east) with the stick pushed all the way up.
@@ -321,7 +316,7 @@ public class MainSceneTests
     [Fact]
     public void The_ground_checker_reads_floor_in_the_house_and_not_on_the_street()
     {
-        var level = new Level();
+        using var level = new Level();
         var player = level.Player;
         var checker = level.Object("GroundChecker").Get<GroundCheckerRay>()!;
         level.Engine.Run(2, F);
@@ -337,7 +332,7 @@ public class MainSceneTests
     [Fact]
     public void The_fader_clears_after_the_start_and_the_caught_panel_waits_hidden()
     {
-        var level = new Level();
+        using var level = new Level();
         var fader = level.Object("Fader");
         level.Engine.Run(2, F);
         Assert.True(fader.ActiveSelf);
@@ -352,7 +347,7 @@ public class MainSceneTests
     [Fact]
     public void The_settings_button_opens_and_closes_the_sensitivity_panel()
     {
-        var level = new Level();
+        using var level = new Level();
         var panel = level.Object("SettingsPanel");
         level.Engine.Run(2, F);
         Assert.False(panel.ActiveSelf);
@@ -369,7 +364,7 @@ public class MainSceneTests
     [InlineData("Pause")]
     public void Each_play_button_holds_its_virtual_button_while_touched(string name)
     {
-        var level = new Level();
+        using var level = new Level();
         level.Engine.Run(2, F);
         var button = level.Object(name).Get<OnScreenButton>()!;
         Assert.Equal(name, button.ButtonName);
@@ -383,7 +378,7 @@ public class MainSceneTests
     [Fact]
     public void A_drag_on_the_right_half_turns_the_player()
     {
-        var level = new Level();
+        using var level = new Level();
         level.Engine.Run(2, F);
         float yaw = level.Player.Transform.EulerAngles.Y;
         var at = new Vector2(900, 300);
@@ -396,7 +391,7 @@ public class MainSceneTests
     [Fact]
     public void Walking_up_to_a_neighbour_ends_in_the_restart_with_the_caught_panel()
     {
-        var level = new Level();
+        using var level = new Level();
         level.Engine.Run(30, F);
         var neighbour = level.Object("Neighbor");
         var player = level.Player;

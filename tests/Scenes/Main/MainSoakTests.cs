@@ -30,8 +30,6 @@ public sealed class MainSoakTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void Ten_minutes_of_wandering_on_Main_stay_in_the_level_and_every_catch_ends_in_a_respawn()
     {
-        DreamAnim.Instance = null;
-        DreamAnim.isExist = false;
         // Not strict: the game logs an exception and plays on, so the run counts them instead of stopping.
         var engine = new Platform.Engine([.. BuildList.Scenes], new EngineOptions
         {
@@ -39,6 +37,7 @@ public sealed class MainSoakTests(ITestOutputHelper output) : IDisposable
             Seed = 1,
             PrefsPath = Path.Combine(_folder, "prefs.json"),
         });
+        using var scope = engine.Enter();
         var exceptions = new List<string>();
         engine.ExceptionLogged += line => exceptions.Add($"{engine.Clock.Now:0.00} s: {line}");
         var input = new ScriptedInput();

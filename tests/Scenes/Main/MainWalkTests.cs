@@ -14,9 +14,8 @@ public class MainWalkTests
 
     private static Platform.Engine LoadMain()
     {
-        DreamAnim.Instance = null;
-        DreamAnim.isExist = false;
         var engine = TestEngine.Create([.. BuildList.Scenes]);
+        using var scope = engine.Enter();
         engine.Scenes.LoadNow(MainScene.Name);
         // Past the game manager's start, which hands the first neighbour its agent back after 0.1 s.
         engine.Run(30, F);
@@ -51,6 +50,7 @@ public class MainWalkTests
     public void The_player_walks_into_every_room_without_sticking_on_frames_steps_or_furniture(string route, float[] legs)
     {
         var engine = LoadMain();
+        using var scope = engine.Enter();
         foreach (var name in new[] { "Neighbor", "Neighbor2" })
         {
             // Out of the way on the far side of the land, where they cannot catch anyone.
@@ -99,6 +99,7 @@ public class MainWalkTests
     public void The_neighbours_shoe_that_is_down_stays_put_while_it_walks_or_runs(float speed, float cycle)
     {
         var engine = LoadMain();
+        using var scope = engine.Enter();
         var neighbour = Find(engine, "Neighbor");
         neighbour.Get<Neighbor>()!.Enabled = false;
         neighbour.Get<NavAgent>()!.Enabled = false;

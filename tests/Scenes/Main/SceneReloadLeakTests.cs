@@ -22,8 +22,6 @@ public sealed class SceneReloadLeakTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void Loading_Main_thirty_times_keeps_the_heap_flat_and_frees_every_unloaded_scene()
     {
-        DreamAnim.Instance = null;
-        DreamAnim.isExist = false;
         var engine = new Platform.Engine([.. BuildList.Scenes], new EngineOptions
         {
             Strict = true,
@@ -31,6 +29,7 @@ public sealed class SceneReloadLeakTests(ITestOutputHelper output) : IDisposable
             PrefsPath = Path.Combine(_folder, "prefs.json"),
         });
         engine.Input = new ScriptedInput();
+        using var scope = engine.Enter();
 
         var unloaded = new List<WeakReference>();
         long heapAtTwo = 0;

@@ -5,19 +5,6 @@ namespace Stillhouse.Tests;
 
 public class SoundManagerTests
 {
-    internal static AudioClip Clip(string name, float seconds = 1f) => new(name, new float[(int)(8000 * seconds)], 8000);
-
-    internal static AudioManager Manager(string name, AudioClip? freak = null, AudioClip? chase = null)
-    {
-        var obj = new SceneObject(name);
-        obj.Add<AudioSource>();
-        return obj.Add<AudioManager>(m =>
-        {
-            m.FreakSound = freak ?? Clip("freak");
-            m.chaseSound = chase ?? Clip("chase");
-        });
-    }
-
     private static List<ClipStart> Starts(Platform.Engine engine, string clip) =>
         AudioMixer.Of(engine).StartsSince(0).Where(s => s.ClipName == clip).ToList();
 
@@ -25,8 +12,9 @@ public class SoundManagerTests
     public void A_second_manager_destroys_its_own_object_and_effects_play_through_the_first()
     {
         var engine = TestEngine.Create();
-        var first = Manager("sound");
-        var second = Manager("sound");
+        using var scope = engine.Enter();
+        var first = Silence.Manager("sound");
+        var second = Silence.Manager("sound");
         var secondSource = second.SceneObject.Get<AudioSource>();
         engine.RunFrame(TestEngine.Frame);
 
@@ -49,8 +37,9 @@ public class SoundManagerTests
     {
         AudioManager? inA = null, inB = null;
         var engine = TestEngine.Create(
-            new SceneDefinition("a", _ => inA = Manager("sound")),
-            new SceneDefinition("b", _ => inB = Manager("sound")));
+            new SceneDefinition("a", _ => inA = Silence.Manager("sound")),
+            new SceneDefinition("b", _ => inB = Silence.Manager("sound")));
+        using var scope = engine.Enter();
         engine.Scenes.LoadNow("a");
         engine.RunFrame(TestEngine.Frame);
         Assert.Same(inA, AudioManager.Instance);
@@ -68,24 +57,32 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void A_manager_left_behind_by_an_engine_that_no_longer_runs_does_not_count()
+    public void A_manager_of_another_engine_does_not_count()
     {
         var old = TestEngine.Create();
-        Manager("sound");
-        old.RunFrame(TestEngine.Frame);
+        AudioManager first;
+        using (old.Enter())
+        {
+            first = Silence.Manager("sound");
+            old.RunFrame(TestEngine.Frame);
+        }
 
         var engine = TestEngine.Create();
-        var current = Manager("sound");
+        using var scope = engine.Enter();
+        Assert.Null(AudioManager.Instance);
+        var current = Silence.Manager("sound");
         engine.RunFrame(TestEngine.Frame);
         Assert.Same(current, AudioManager.Instance);
         Assert.False(current.SceneObject.IsDestroyed);
+        using (old.Enter()) Assert.Same(first, AudioManager.Instance);
     }
 
     [Fact]
     public void A_one_shot_over_the_chase_loop_plays_with_it_and_a_stop_silences_both()
     {
         var engine = TestEngine.Create();
-        var manager = Manager("sound", freak: Clip("freak", 3f), chase: Clip("chase", 0.5f));
+        using var scope = engine.Enter();
+        var manager = Silence.Manager("sound", freak: Silence.Clip("freak", 3f), chase: Silence.Clip("chase", 0.5f));
         engine.RunFrame(TestEngine.Frame);
         var mixer = AudioMixer.Of(engine);
 
@@ -115,7 +112,8 @@ public class SoundManagerTests
     public void Ambience_loops_one_clip_of_the_list_chosen_at_start_and_is_never_restarted(int clipCount)
     {
         var engine = TestEngine.Create();
-        var clips = Enumerable.Range(0, clipCount).Select(i => Clip($"amb{i}")).ToArray();
+        using var scope = engine.Enter();
+        var clips = Enumerable.Range(0, clipCount).Select(i => Silence.Clip($"amb{i}")).ToArray();
         var ambiences = Enumerable.Range(0, 40).Select(i =>
         {
             var obj = new SceneObject($"ambience{i}");
@@ -148,13 +146,14 @@ public class SoundManagerTests
     public void Intro_plays_the_third_transition_at_2_s_and_the_first_at_3_5_s_in_game_time()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var obj = new SceneObject("introSound");
         obj.Add<AudioSource>();
         obj.Add<IntroAudioManager>(m =>
         {
-            m.transition1 = Clip("t1");
-            m.transition2 = Clip("t2");
-            m.transition3 = Clip("t3");
+            m.transition1 = Silence.Clip("t1");
+            m.transition2 = Silence.Clip("t2");
+            m.transition3 = Silence.Clip("t3");
         });
         var mixer = AudioMixer.Of(engine);
         engine.RunFrame(TestEngine.Frame);

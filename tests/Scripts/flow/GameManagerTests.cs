@@ -11,18 +11,17 @@ public class GameManagerTests
     private static readonly Vector3[] NeighbourStarts = [new(20, 0, 0), new(0, 0, 20), new(-20, 0, 0)];
     private static readonly Vector3 Patrol = new(0, 0, 300);
 
-    private sealed class Fixture
+    private sealed class Fixture : EngineFixture
     {
-        public readonly Platform.Engine Engine = TestEngine.Create();
         public readonly SceneObject Player;
         public readonly FpsRaycast Fps;
         public readonly FirstPersonController Controller;
         public readonly CatchedCam Cam;
         public readonly Neighbor N1;
         public readonly Neighbor N2;
-        public readonly SceneObject Panel = new("caught panel");
-        public readonly SceneObject Fader = new("fader");
-        public readonly InterstitialAds Ads = new SceneObject("ads").Add<InterstitialAds>();
+        public readonly SceneObject Panel;
+        public readonly SceneObject Fader;
+        public readonly InterstitialAds Ads;
         public readonly Bed Bed;
         public readonly DreamAnim Dream;
         public readonly GameManager Manager;
@@ -30,35 +29,22 @@ public class GameManagerTests
         /// <param name="start">Run the first frame; off to look at the scene as it was built.</param>
         public Fixture(bool withStarts = true, bool start = true)
         {
-            NeighbourRig.ResetStatics();
-            Player = NeighbourRig.Player(new Vector3(3, 0, 3));
-            Fps = Player.Get<FpsRaycast>()!;
-            Player.Add<CharacterController>(c =>
-            {
-                c.Radius = 0.3f;
-                c.Height = 1.8f;
-            });
-            Player.Add<AudioSource>();
-            var slider = new SceneObject("sensitivity").Add<Slider>();
-            var step = SoundManagerTests.Clip("step", 0.1f);
-            Controller = Player.Add<FirstPersonController>(c =>
-            {
-                c.m_MouseLook.sensivitySlider = slider;
-                c.m_WalkSpeed = 3.5f;
-                c.m_RunSpeed = 6f;
-                c.m_FootstepSounds = [step, step];
-                c.m_SaveFootstepSounds = [step, step];
-                c.m_GrassFootstepSounds = [step, step];
-            });
-            var camera = Player.Transform.Find("Main Camera")!.SceneObject;
-            camera.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
+            Panel = new SceneObject("caught panel");
+            Fader = new SceneObject("fader");
+            Ads = new SceneObject("ads").Add<InterstitialAds>();
+            // Nothing under it: without gravity it stays where it is put.
+            var player = TestPlayer.Build(new Vector3(3, 0, 3), floating: true);
+            Player = player.Object;
+            Fps = player.Fps;
+            Controller = player.Controller;
+            Cam = player.CaughtCamera;
 
             var home = NeighbourRig.Point("home", NeighbourRig.FarAway);
             N1 = NeighbourRig.Neighbour("Neighbor", new Vector3(40, 0, 40), Player, home, Patrol, -Patrol);
             N2 = NeighbourRig.Neighbour("Neighbor2", new Vector3(-40, 0, 40), Player, home, Patrol, -Patrol);
             var head = new SceneObject("head", N1.SceneObject);
             head.Transform.LocalPosition = new Vector3(0, 1.8f, 0);
-            Cam = camera.Add<CatchedCam>(c => c.neighborHead = head);
+            Cam.neighborHead = head;
             NeighbourRig.Sound();
             SceneParts.GroundChecker();
 
@@ -103,7 +89,7 @@ public class GameManagerTests
     [Fact]
     public void The_start_puts_both_neighbours_on_one_start_point_and_the_player_on_its_own_and_opens_the_first_agent_later()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         Assert.Equal(PlayerStart, f.Player.Transform.Position);
         Assert.Contains(f.N1.Transform.Position, NeighbourStarts);
         Assert.Equal(f.N1.Transform.Position, f.N2.Transform.Position);
@@ -123,7 +109,7 @@ public class GameManagerTests
     [InlineData(false, new[] { "\"GameManager\"/GameManager.neighborStartPoint: 0 entries, needs at least 1" })]
     public void A_level_without_neighbour_start_points_is_a_scene_fault(bool withStarts, string[] faults)
     {
-        var f = new Fixture(withStarts, start: false);
+        using var f = new Fixture(withStarts, start: false);
         Assert.Equal(faults, SceneParts.Lint(f.Engine).Where(line => line.Contains("/GameManager", StringComparison.Ordinal)));
     }
 
@@ -133,7 +119,7 @@ public class GameManagerTests
     [InlineData(15f, 15f, 1)] // a tie goes to the first
     public void The_nearer_neighbour_is_the_one_that_counts(float d1, float d2, int nearer)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Place(f.N1, new Vector3(d1, 0, 0));
         f.Place(f.N2, new Vector3(0, 0, d2));
         f.Frame();
@@ -143,7 +129,7 @@ public class GameManagerTests
     [Fact]
     public void The_farther_neighbours_catch_starts_nothing_until_it_becomes_the_nearer_one()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Place(f.N1, new Vector3(15, 0, 0));
         f.Place(f.N2, new Vector3(0, 0, 20));
         f.N2.cathed = true;
@@ -162,7 +148,7 @@ public class GameManagerTests
     [InlineData("bed")]
     public void A_hidden_player_is_left_to_the_neighbour_until_both_hiding_flags_are_clear(string hide)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Place(f.N1, new Vector3(15, 0, 0));
         if (hide == "cupboard") f.Fps.playerInside = true;
         else f.Fps.playerBedHide = true;
@@ -180,7 +166,8 @@ public class GameManagerTests
     [Fact]
     public void A_catch_in_the_open_runs_the_restart_panel_at_1_s_respawn_and_resets_at_2_s_view_at_4_s_guard_cleared_at_6_s()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
+        var (walk, run) = (f.Controller.m_WalkSpeed, f.Controller.m_RunSpeed);
         var trap = f.NewTrap(); // placed while the level runs, after the manager started
         f.Frame();
         trap.stuck = true;
@@ -193,18 +180,10 @@ public class GameManagerTests
         Assert.False(f.Fader.ActiveSelf);
         Assert.False(f.Panel.ActiveSelf);
 
-        f.Engine.RunTo(t0 + 1 - F);
-        Assert.False(f.Panel.ActiveSelf);
-        f.Frame();
-        Assert.True(f.Panel.ActiveSelf);
+        f.Engine.ChangesAt(t0 + 1, () => f.Panel.ActiveSelf, false, true);
 
         f.Player.Transform.LocalScale = new Vector3(0.1f, 0.05f, 0.1f);
-        f.Engine.RunTo(t0 + 2 - F);
-        Assert.Equal(0, f.Ads.RequestCount);
-        Assert.False(f.Controller.Enabled);
-        Assert.True(trap.stuck);
-        f.Frame();
-        Assert.Equal(1, f.Ads.RequestCount);
+        f.Engine.ChangesAt(t0 + 2, () => (f.Ads.RequestCount, f.Controller.Enabled, trap.stuck), (0, false, true), (1, true, false));
         Assert.Equal(PlayerStart, f.Player.Transform.Position);
         Assert.Contains(f.N1.Transform.Position, NeighbourStarts);
         Assert.Equal(f.N1.Transform.Position, f.N2.Transform.Position);
@@ -217,22 +196,14 @@ public class GameManagerTests
             Assert.True(n.Anim().IsTriggerSet("idle"));
             Assert.True(n.IsScheduled("CatchOpener"));
         }
-        Assert.True(f.Controller.Enabled);
-        Assert.Equal(3.5f, f.Controller.m_WalkSpeed);
-        Assert.Equal(5f, f.Controller.m_RunSpeed);
+        // The player's own speeds, the run slowed by 1.2.
+        Assert.Equal((walk, run / 1.2f), (f.Controller.m_WalkSpeed, f.Controller.m_RunSpeed));
         Assert.False(f.Cam.camopen);
-        Assert.False(trap.stuck);
         Assert.True(trap.Get<Animator>()!.GetBool("open"));
         Assert.Equal(new Vector3(1.3f), f.Player.Transform.LocalScale);
         Assert.True(f.Dream.DreamAnimStart);
-        Assert.True(f.Panel.ActiveSelf);
-        Assert.False(f.Fader.ActiveSelf);
 
-        f.Engine.RunTo(t0 + 4 - F);
-        Assert.True(f.Panel.ActiveSelf);
-        f.Frame();
-        Assert.False(f.Panel.ActiveSelf);
-        Assert.True(f.Fader.ActiveSelf);
+        f.Engine.ChangesAt(t0 + 4, () => (f.Panel.ActiveSelf, f.Fader.ActiveSelf), (true, false), (false, true));
 
         // Until 6 s the guard holds off a new catch; at 6 s it clears, and so does the nearer neighbour's flag.
         f.Engine.RunTo(t0 + 6 - F);
@@ -250,7 +221,7 @@ public class GameManagerTests
     [Fact]
     public void A_restart_started_from_outside_leaves_the_guard_off_so_a_catch_during_it_runs_a_second_one()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Manager.StartSequence(f.Manager.GameRestart());
         double t0 = f.Now;
         Assert.True(f.Controller.Enabled);
@@ -269,7 +240,7 @@ public class GameManagerTests
     [Fact]
     public void A_cupboard_catch_animation_plays_once_per_arming_and_only_a_re_armed_one_after_CatchOpener_restarts_again()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Place(f.N1, new Vector3(15, 0, 0));
         f.Place(f.N2, new Vector3(0, 0, 40));
         f.Frame();
@@ -283,10 +254,7 @@ public class GameManagerTests
         f.N1.CatchAnim(); // disarmed: nothing
         Assert.False(anim.IsTriggerSet("catch"));
 
-        f.Engine.RunTo(t0 + 1 - F);
-        Assert.False(f.Restarting);
-        f.Frame();
-        Assert.True(f.Restarting);
+        f.Engine.ChangesAt(t0 + 1, () => f.Restarting, false, true);
         Assert.True(f.Controller.Enabled); // a restart from the neighbour leaves the player's movement alone
         double r0 = f.Now;
 
@@ -308,7 +276,7 @@ public class GameManagerTests
     [Fact]
     public void A_catch_in_the_open_while_the_catch_animation_is_spent_plays_no_attack_but_still_restarts()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Place(f.N1, new Vector3(15, 0, 0));
         f.Place(f.N2, new Vector3(0, 0, 40));
         f.Frame();
@@ -328,7 +296,7 @@ public class GameManagerTests
     [Fact]
     public void A_bed_catch_reaches_the_restart_through_the_neighbours_catch_animation_4_54_s_after_it_began()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Place(f.N1, new Vector3(5, 0, 0));
         f.Place(f.N2, new Vector3(0, 0, 40));
         f.Frame();

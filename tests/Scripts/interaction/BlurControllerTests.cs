@@ -6,9 +6,8 @@ namespace Stillhouse.Tests;
 
 public class BlurControllerTests
 {
-    private sealed class Fixture
+    private sealed class Fixture : EngineFixture
     {
-        public readonly Platform.Engine Engine = TestEngine.Create();
         public readonly ScriptedInput Input = new();
         public readonly FpsRaycast Ray;
         public readonly Obj Box;
@@ -44,7 +43,7 @@ public class BlurControllerTests
     [InlineData(1100f, 5f, 4f, 2f, "1000 den yüksek")]
     public void A_carried_charge_shows_its_tier_every_frame_and_below_the_tiers_the_view_rests(float force, float intensity, float blur, float distance, string? line)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Box.throwForce = force;
         long mark = f.Engine.Log.Sequence;
         f.Frame();
@@ -64,7 +63,7 @@ public class BlurControllerTests
     [InlineData(true)] // the release itself, not the emptied force, puts it at rest
     public void Charging_passes_through_both_tiers_and_the_throw_puts_the_view_back_at_rest(bool blurFirst)
     {
-        var f = new Fixture(blurFirst);
+        using var f = new Fixture(blurFirst);
         f.Input.Hold("Throw");
         f.Engine.Run(42); // 350
         Assert.Same(f.Box, f.Blur.Shown);
@@ -84,7 +83,7 @@ public class BlurControllerTests
     [Fact]
     public void A_charge_that_falls_back_between_the_tiers_keeps_the_last_tier_until_it_drops_below_15()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Box.throwForce = 700;
         f.Frame();
         f.Box.throwForce = 400;
@@ -99,7 +98,7 @@ public class BlurControllerTests
     [Fact]
     public void An_object_made_carryable_after_the_start_is_never_shown()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var lid = InventoryRig.Carryable("Lid", new Vector3(3, 0.7f, 0), force: 0, gravity: false);
         f.Frame();
         lid.beingCarried = true;
@@ -112,7 +111,7 @@ public class BlurControllerTests
     [Fact]
     public void A_steady_frame_of_aiming_carrying_and_charging_through_a_tier_allocates_nothing()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var crate = InventoryRig.Carryable("Spare", new Vector3(1, 0.7f, 6), gravity: false);
         f.Ray.Aim(crate.Transform.Position);
         f.Input.Hold("Throw");
@@ -127,6 +126,7 @@ public class BlurControllerTests
     public void The_blur_without_a_vignette_in_the_scene_is_a_scene_fault()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         new SceneObject("Blur").Add<BlurController>();
         Assert.Equal(["\"Blur\"/BlurController: needs a VignetteBlur in the scene: none"], SceneParts.Lint(engine));
     }

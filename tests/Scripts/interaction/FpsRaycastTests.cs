@@ -6,9 +6,8 @@ namespace Stillhouse.Tests;
 
 public class FpsRaycastTests
 {
-    private sealed class Fixture
+    private sealed class Fixture : EngineFixture
     {
-        public readonly Platform.Engine Engine = TestEngine.Create();
         public readonly ScriptedInput Input = new();
         public readonly FpsRaycast Ray;
         public readonly SceneObject Player;
@@ -70,7 +69,7 @@ public class FpsRaycastTests
     [Fact]
     public void The_start_empties_the_slots_hides_the_markers_and_clears_every_flag_but_the_bed_one()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Fill(1, 3);
         f.Ray.playerInside = true;
         f.Ray.playerBedHide = true;
@@ -98,7 +97,7 @@ public class FpsRaycastTests
     [Fact]
     public void The_crosshair_shows_big_over_a_carryable_at_any_distance_selected_over_a_carried_one_and_keeps_its_sprite_over_the_sky()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var far = InventoryRig.Carryable("Crate", new Vector3(0, 0.7f, 25), gravity: false);
         var wall = NavFixtures.Box("Wall", new Vector3(8, 0.7f, 0), new Vector3(0.2f, 4, 4));
 
@@ -141,7 +140,7 @@ public class FpsRaycastTests
     [InlineData("Untagged", 1.00f, "crossLittle")]
     public void A_door_shows_the_big_cross_only_below_3_5_m_from_the_player(string tag, float ahead, string sprite)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var eye = f.Ray.fpsCam.Transform.Position;
         var door = NavFixtures.Box("Door leaf", new Vector3(0, eye.Y, ahead + 0.05f), new Vector3(2, 3, 0.1f));
         door.Tag = tag;
@@ -162,7 +161,7 @@ public class FpsRaycastTests
     [InlineData("1,2,3,4", "2", 1, "1")]
     public void Selecting_a_slot_shows_its_object_and_hides_the_others_in_the_order_of_that_slot(string filled, string before, int slot, string after)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Frame();
         f.Fill(Slots(filled));
         f.Show(Slots(before));
@@ -177,7 +176,7 @@ public class FpsRaycastTests
     [Fact]
     public void Selecting_an_empty_slot_moves_the_current_slot_and_clears_every_marker_and_shows_nothing()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Frame();
         f.Fill(1, 3, 4);
         f.Show(1, 3);
@@ -194,7 +193,7 @@ public class FpsRaycastTests
     [Fact]
     public void A_held_key_selects_its_slot_every_frame_but_only_while_the_slot_button_is_interactable()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Frame();
         f.Fill(1, 2);
         f.Show(1, 2);
@@ -223,7 +222,7 @@ public class FpsRaycastTests
     [Fact]
     public void A_destroyed_object_empties_its_slot_the_button_turns_off_the_next_frame_and_the_icon_stays()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Frame();
         f.Fill(1, 2, 3, 4);
         var icon = InventoryRig.Sprite("bottle");
@@ -247,7 +246,7 @@ public class FpsRaycastTests
     [InlineData(false)]
     public void A_player_hierarchy_of_three_objects_empties_every_slot_and_resets_the_images(bool carrying)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Frame();
         // Slots naming objects that hang elsewhere: the rig itself carries nothing.
         var elsewhere = new SceneObject("used up");
@@ -274,7 +273,7 @@ public class FpsRaycastTests
     [InlineData(5, true, false)]
     public void OpenITEM_shows_the_object_of_that_slot_after_the_delay_and_touches_nothing_else(int slot, bool filled, bool shows)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Frame();
         f.Fill(1, 3);
         if (filled) f.Fill(2);
@@ -295,6 +294,7 @@ public class FpsRaycastTests
     public void A_ray_without_its_screen_is_a_scene_fault_naming_each_part()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var player = new SceneObject("Player");
         var ray = player.Add<FpsRaycast>();
         var faults = SceneParts.Lint(engine);

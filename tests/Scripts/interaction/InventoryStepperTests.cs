@@ -6,9 +6,8 @@ namespace Stillhouse.Tests;
 
 public class InventoryStepperTests
 {
-    private sealed class Fixture
+    private sealed class Fixture : EngineFixture
     {
-        public readonly Platform.Engine Engine = TestEngine.Create();
         public readonly ScriptedInput Input = new();
         public readonly FpsRaycast Ray;
         public readonly List<int> Pressed = [];
@@ -55,7 +54,7 @@ public class InventoryStepperTests
     [InlineData("", 2, -1, "", 2)]
     public void A_step_presses_the_button_of_the_next_or_previous_filled_slot(string filled, int current, int steps, string pressed, int after)
     {
-        var f = new Fixture(Slots(filled));
+        using var f = new Fixture(Slots(filled));
         f.Ray.InventoryCount = current;
         f.Step(steps);
         Assert.Equal(Slots(pressed), f.Pressed);
@@ -65,7 +64,7 @@ public class InventoryStepperTests
     [Fact]
     public void A_step_selects_as_the_slot_keys_do_and_a_frame_without_steps_presses_nothing()
     {
-        var f = new Fixture([1, 2, 3]);
+        using var f = new Fixture([1, 2, 3]);
         f.Ray.ITEM3BTN();
         f.Step(1);
         // Slot 1 in hand, the others put away, its marker alone lit.

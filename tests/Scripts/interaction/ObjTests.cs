@@ -8,9 +8,8 @@ public class ObjTests
 {
     private const float F = (float)TestEngine.Frame;
 
-    private sealed class Fixture
+    private sealed class Fixture : EngineFixture
     {
-        public readonly Platform.Engine Engine = TestEngine.Create();
         public readonly ScriptedInput Input = new();
         public readonly FpsRaycast Ray;
         public readonly SceneObject Player;
@@ -60,7 +59,7 @@ public class ObjTests
     [InlineData(3.5001f, false)]
     public void The_pick_up_reaches_3_5_m_from_the_player_and_no_further(float distance, bool picked)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var box = InventoryRig.Carryable("Crate", new Vector3(0, 0, distance), gravity: false);
         f.Frame();
         Assert.Equal(distance, Vector3.Distance(box.Transform.Position, f.Player.Transform.Position));
@@ -76,7 +75,7 @@ public class ObjTests
     [Fact]
     public void A_first_pick_up_hangs_the_object_at_the_anchor_takes_slot_1_and_shows_its_icon()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var bottle = f.Box("Bottle", icon: "bottle");
         var body = bottle.Get<RigidBody>()!;
         f.Frame();
@@ -105,7 +104,7 @@ public class ObjTests
     [Fact]
     public void Each_pick_up_takes_the_first_free_slot_and_puts_the_rest_away_until_all_four_are_full()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var boxes = new[] { "A", "B", "C", "D", "E" }.Select(n => f.Box(n, ahead: 2.5f)).ToArray();
         foreach (var b in boxes) b.SceneObject.SetActive(false);
         f.Frame();
@@ -141,7 +140,7 @@ public class ObjTests
     [Fact]
     public void Holding_throw_charges_500_a_second_and_stops_within_a_frame_past_1400()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var box = f.Box("Crate", force: 0);
         f.Frame();
         f.PickUp(box);
@@ -159,7 +158,7 @@ public class ObjTests
     [Fact]
     public void A_throw_sends_the_object_along_the_view_by_its_force_over_one_physics_step_and_the_next_carry_starts_from_0()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var box = f.Box("Crate", force: 0);
         var body = box.Get<RigidBody>()!;
         f.Frame();
@@ -192,7 +191,7 @@ public class ObjTests
     [Fact]
     public void A_throw_from_slot_2_shows_slot_1s_object_0_3_s_later_and_one_from_slot_1_leaves_the_hands_empty()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var first = f.Box("First");
         var second = f.Box("Second", ahead: 2.6f);
         second.SceneObject.SetActive(false);
@@ -229,7 +228,7 @@ public class ObjTests
     [Fact]
     public void Releasing_throw_in_the_frame_of_the_pick_up_throws_at_once_with_the_scenes_force()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var box = f.Box("Crate", force: 10);
         f.Input.Hold("Throw");
         f.Frame();
@@ -247,7 +246,7 @@ public class ObjTests
     [Fact]
     public void OBJREMOVED_lets_go_as_a_throw_does()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var battery = f.Box("Battery", force: 40);
         f.Frame();
         f.PickUp(battery);
@@ -265,7 +264,7 @@ public class ObjTests
     [Fact]
     public void While_the_player_hides_under_a_bed_no_carryable_object_picks_up_charges_or_throws()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var carried = f.Box("Carried", force: 0);
         var lying = f.Box("Lying", ahead: 3f);
         lying.SceneObject.SetActive(false);
@@ -299,7 +298,7 @@ public class ObjTests
     [Fact]
     public void One_interact_picks_up_two_objects_of_the_same_name_and_the_second_takes_the_next_slot()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var near = f.Box("Can", ahead: 2f);
         var twin = InventoryRig.Carryable("Can", new Vector3(1.5f, 0.7f, 1f), gravity: false);
         f.Frame();
@@ -317,7 +316,7 @@ public class ObjTests
     [Fact]
     public void Aimed_at_a_carried_object_of_its_name_a_pick_up_is_carried_but_takes_no_slot()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         // Big enough to cover the view's centre from the carry anchor.
         var held = InventoryRig.Carryable("Plank", new Vector3(0, 0.7f, 2f), size: 1.2f, gravity: false);
         var other = InventoryRig.Carryable("Plank", new Vector3(2.5f, 0.7f, 0), gravity: false);
@@ -342,7 +341,7 @@ public class ObjTests
     [Fact]
     public void An_icon_name_without_a_sprite_leaves_the_slot_image_as_the_last_icon_found_or_none()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var odd = f.Box("Odd", icon: "nothing like it");
         f.Frame();
         f.PickUp(odd);
@@ -355,6 +354,7 @@ public class ObjTests
     public void A_carryable_object_without_its_parts_is_a_scene_fault_naming_each()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         new SceneObject("Loose").Add<Obj>();
         Assert.Equal(
         [

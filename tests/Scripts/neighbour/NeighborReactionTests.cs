@@ -10,9 +10,8 @@ public class NeighborReactionTests
     private static readonly Vector3 PatrolA = new(0, 0, 300);
     private static readonly Vector3 PatrolB = new(0, 0, -300);
 
-    private sealed class Fixture
+    private sealed class Fixture : EngineFixture
     {
-        public readonly Platform.Engine Engine = TestEngine.Create();
         public readonly ScriptedInput Input = new();
         public readonly FpsRaycast Ray;
         public readonly Neighbor Neighbor;
@@ -21,7 +20,6 @@ public class NeighborReactionTests
         /// <param name="floor">A floor under everything, for objects that come to rest.</param>
         public Fixture(Vector3 playerAt, Vector3 neighbourAt, bool floor = false)
         {
-            NeighbourRig.ResetStatics();
             Engine.Input = Input;
             if (floor) InventoryRig.Floor(120);
             Ray = InventoryRig.Player(playerAt, "box");
@@ -42,8 +40,8 @@ public class NeighborReactionTests
             });
             Anim = Neighbor.Anim();
             var sound = NeighbourRig.Sound();
-            sound.neighborHit = SoundManagerTests.Clip("neighborHit");
-            sound.neighborFallHit = SoundManagerTests.Clip("neighborFallHit");
+            sound.neighborHit = Silence.Clip("neighborHit");
+            sound.neighborFallHit = Silence.Clip("neighborFallHit");
             SceneParts.GroundChecker();
         }
 
@@ -96,7 +94,7 @@ public class NeighborReactionTests
     public void A_thrown_object_staggers_the_neighbour_up_to_1200_and_knocks_it_down_above(float force, string trigger)
     {
         // The player far out of notice: the neighbour patrols.
-        var f = new Fixture(new Vector3(50, 0, 0), Vector3.Zero);
+        using var f = new Fixture(new Vector3(50, 0, 0), Vector3.Zero);
         f.Frame();
         long sounds = AudioMixer.Of(f.Engine).Mark;
         long log = f.Engine.Log.Sequence;
@@ -126,7 +124,7 @@ public class NeighborReactionTests
     [InlineData(true)]
     public void Something_never_thrown_or_without_a_carryable_part_leaves_the_neighbour_alone(bool carryable)
     {
-        var f = new Fixture(new Vector3(50, 0, 0), Vector3.Zero);
+        using var f = new Fixture(new Vector3(50, 0, 0), Vector3.Zero);
         f.Frame();
         long sounds = AudioMixer.Of(f.Engine).Mark;
         if (carryable)
@@ -151,7 +149,7 @@ public class NeighborReactionTests
     [InlineData(25.01f, Neighbor.modes.IDLE)]
     public void Knocked_down_it_gets_up_after_3_s_to_chase_within_25_m_or_to_run_back_to_its_patrol(float distance, Neighbor.modes mode)
     {
-        var f = new Fixture(new Vector3(distance, 0, 0), Vector3.Zero);
+        using var f = new Fixture(new Vector3(distance, 0, 0), Vector3.Zero);
         f.Frame();
         f.DropThrown(1300);
         double hit = f.RunUntilReacted(2);
@@ -173,7 +171,7 @@ public class NeighborReactionTests
     [Fact]
     public void A_throw_charged_to_exactly_1200_staggers_a_chasing_neighbour_who_walks_on_until_the_chase_runs_again()
     {
-        var f = new Fixture(Vector3.Zero, new Vector3(0, 0, 4));
+        using var f = new Fixture(Vector3.Zero, new Vector3(0, 0, 4));
         var box = InventoryRig.Carryable("Crate", new Vector3(0, 0.7f, 1.5f), force: 0, gravity: false);
         f.Frame();
         f.Ray.Aim(box.Transform.Position);
@@ -207,7 +205,7 @@ public class NeighborReactionTests
     [Fact]
     public void An_object_lying_where_it_was_thrown_still_counts_as_thrown_when_a_neighbour_walks_into_it()
     {
-        var f = new Fixture(Vector3.Zero, new Vector3(0, 0, 14), floor: true);
+        using var f = new Fixture(Vector3.Zero, new Vector3(0, 0, 14), floor: true);
         var can = InventoryRig.Carryable("Can", new Vector3(0, 0.15f, 1.5f), force: 0);
         f.Engine.Run(10);
         f.Ray.Aim(can.Transform.Position);

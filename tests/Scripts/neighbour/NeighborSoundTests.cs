@@ -8,16 +8,14 @@ public class NeighborSoundTests
 {
     private static readonly Vector3 Patrol = new(100, 0, 0);
 
-    private sealed class Fixture
+    private sealed class Fixture : EngineFixture
     {
-        public readonly Platform.Engine Engine = TestEngine.Create();
         public readonly SceneObject Player;
         public readonly Neighbor Neighbor;
         public readonly AudioManager Sound;
 
         public Fixture(Vector3 playerAt)
         {
-            NeighbourRig.ResetStatics();
             Player = NeighbourRig.Player(playerAt);
             Neighbor = NeighbourRig.Neighbour("Neighbor", Vector3.Zero, Player, NeighbourRig.Point("home", NeighbourRig.FarAway), Patrol, -Patrol);
             Sound = NeighbourRig.Sound();
@@ -30,8 +28,8 @@ public class NeighborSoundTests
             return Neighbor.SceneObject.Add<NeighborFootStep>(s =>
             {
                 s.audioSource = source;
-                s.foot1 = SoundManagerTests.Clip("foot1", 0.2f);
-                s.foot2 = SoundManagerTests.Clip("foot2", 0.2f);
+                s.foot1 = Silence.Clip("foot1", 0.2f);
+                s.foot2 = Silence.Clip("foot2", 0.2f);
             });
         }
 
@@ -46,7 +44,7 @@ public class NeighborSoundTests
     [InlineData(Neighbor.RUN_SPEED, 24)] // and every 0.4 s running
     public void Footsteps_come_in_pairs_by_the_speed_asked_for_the_next_pair_a_frame_after(float speed, int gapFrames)
     {
-        var f = new Fixture(new Vector3(0, 0, 500));
+        using var f = new Fixture(new Vector3(0, 0, 500));
         f.Engine.RunFrame(TestEngine.Frame);
         // Patrolling toward a far point: nothing in the rules touches the speed, and the neighbour never moves.
         f.Neighbor.speed = speed;
@@ -66,7 +64,7 @@ public class NeighborSoundTests
     [Fact]
     public void A_stopped_neighbour_finishes_the_pair_under_way_and_then_is_silent()
     {
-        var f = new Fixture(new Vector3(0, 0, 500));
+        using var f = new Fixture(new Vector3(0, 0, 500));
         f.Feet();
         f.Engine.RunFrame(TestEngine.Frame);
         Assert.Equal(Neighbor.WALK_SPEED, f.Neighbor.speed);
@@ -82,7 +80,7 @@ public class NeighborSoundTests
     [Fact]
     public void A_chase_breathes_at_once_starts_the_music_0_5_s_later_and_the_return_to_patrol_stops_it()
     {
-        var f = new Fixture(new Vector3(0, 0, 50));
+        using var f = new Fixture(new Vector3(0, 0, 50));
         // After the neighbour's own re-arming of its chase sounds, 0.5 s after its start.
         f.Engine.RunTo(1);
         Assert.Empty(f.Starts("breath", "chase"));
@@ -94,10 +92,7 @@ public class NeighborSoundTests
         Assert.Single(f.Starts("breath"));
         Assert.False(f.Music.IsPlaying);
 
-        f.Engine.RunTo(began + 0.5 - 1.0 / 60);
-        Assert.False(f.Music.IsPlaying);
-        f.Engine.RunFrame(TestEngine.Frame);
-        Assert.True(f.Music.IsPlaying);
+        f.Engine.ChangesAt(began + 0.5, () => f.Music.IsPlaying, false, true);
         Assert.Same(f.Sound.chaseSound, f.Music.Clip);
         Assert.True(f.Music.Loop);
         Assert.Single(f.Starts("chase"));
@@ -117,7 +112,7 @@ public class NeighborSoundTests
     [Fact]
     public void The_follow_up_call_0_5_s_after_the_start_re_arms_a_running_chase_so_it_breathes_and_starts_the_music_again()
     {
-        var f = new Fixture(new Vector3(0, 0, 5));
+        using var f = new Fixture(new Vector3(0, 0, 5));
         f.Engine.RunTo(0.4);
         Assert.Single(f.Starts("breath"));
         Assert.Empty(f.Starts("chase"));
@@ -132,7 +127,7 @@ public class NeighborSoundTests
     [Fact]
     public void Both_neighbours_share_the_music_the_second_chase_restarts_it_and_the_first_return_stops_it()
     {
-        var f = new Fixture(new Vector3(0, 0, 50));
+        using var f = new Fixture(new Vector3(0, 0, 50));
         var second = NeighbourRig.Neighbour("Neighbor2", new Vector3(0, 0, 100), f.Player, NeighbourRig.Point("home2", NeighbourRig.FarAway), Patrol, -Patrol);
         f.Engine.RunTo(1);
         f.Player.Transform.Position = new Vector3(0, 0, 5);

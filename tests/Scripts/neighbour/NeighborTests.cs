@@ -4,83 +4,13 @@ using Stillhouse.Scripts;
 
 namespace Stillhouse.Tests;
 
-/// <summary>The pieces of neighbour fixtures, shared by the neighbour, sound and game manager tests.</summary>
-internal static class NeighbourRig
-{
-    public static readonly Vector3 FarAway = new(0, 0, -1000);
-
-    public static AnimatorController Controller()
-    {
-        var c = new AnimatorController("neighbour").AddFloat("speed");
-        foreach (var trigger in new[] { "idle", "attack", "catch", "catch2", "hit", "hitfall", "wake" }) c.AddTrigger(trigger);
-        c.AddState("idle");
-        c.SetDefaultState("idle");
-        return c;
-    }
-
-    /// <summary>Class-wide state lives as long as the test process.</summary>
-    public static void ResetStatics()
-    {
-        DreamAnim.Instance = null;
-        DreamAnim.isExist = false;
-    }
-
-    public static SceneObject Player(Vector3 at)
-    {
-        var player = new SceneObject("Player") { Tag = "Player" };
-        player.Transform.Position = at;
-        player.Transform.LocalScale = new Vector3(1.3f);
-        var eye = new SceneObject("Main Camera", player);
-        eye.Transform.LocalPosition = InventoryRig.EyeOffset;
-        InventoryRig.AddRay(player, eye.Add<Camera>());
-        return player;
-    }
-
-    public static SceneObject Point(string name, Vector3 at)
-    {
-        var point = new SceneObject(name);
-        point.Transform.Position = at;
-        return point;
-    }
-
-    public static Neighbor Neighbour(string name, Vector3 at, SceneObject player, SceneObject home, params Vector3[] patrol)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.Position = at;
-        obj.Add<Animator>(a => a.Controller = Controller());
-        obj.Add<NavAgent>();
-        var points = patrol.Select((p, i) => Point($"{name} patrol {i}", p).Transform).ToArray();
-        return obj.Add<Neighbor>(n =>
-        {
-            n.player = player;
-            n.homePoint = home;
-            n.patrolPoint = points;
-        });
-    }
-
-    public static AudioManager Sound()
-    {
-        var manager = SoundManagerTests.Manager("AudioManager");
-        manager.neighborBreath = SoundManagerTests.Clip("breath");
-        return manager;
-    }
-
-    public static Animator Anim(this Neighbor n) => n.Get<Animator>()!;
-
-    public static NavAgent Agent(this Neighbor n) => n.Get<NavAgent>()!;
-
-    /// <summary>Runs frames until the game time has reached the given value.</summary>
-    public static void RunTo(this Platform.Engine engine, double time) => engine.RunUntil(time - 1e-6);
-}
-
 public class NeighborTests
 {
     private static readonly Vector3 PatrolA = new(100, 0, 0);
     private static readonly Vector3 PatrolB = new(-100, 0, 0);
 
-    private sealed class Fixture
+    private sealed class Fixture : EngineFixture
     {
-        public readonly Platform.Engine Engine = TestEngine.Create();
         public readonly SceneObject Player;
         public readonly SceneObject Home;
         public readonly FpsRaycast Fps;
@@ -88,7 +18,6 @@ public class NeighborTests
 
         public Fixture(Vector3 playerAt, Vector3? homeAt = null, params Vector3[] patrol)
         {
-            NeighbourRig.ResetStatics();
             Player = NeighbourRig.Player(playerAt);
             Fps = Player.Get<FpsRaycast>()!;
             Home = NeighbourRig.Point("home", homeAt ?? NeighbourRig.FarAway);
@@ -113,7 +42,7 @@ public class NeighborTests
     [InlineData(2.69f, true, true)] // noticed and caught in one frame
     public void Notice_below_10_m_and_catch_in_the_open_below_2_7_m(float distance, bool follows, bool caught)
     {
-        var f = new Fixture(new Vector3(distance, 0, 0));
+        using var f = new Fixture(new Vector3(distance, 0, 0));
         f.Frame();
 
         Assert.Equal(follows ? Neighbor.modes.FOLLOW : Neighbor.modes.IDLE, f.Neighbor.neighborMOD);
@@ -137,7 +66,7 @@ public class NeighborTests
     [Fact]
     public void A_chase_runs_to_the_player()
     {
-        var f = new Fixture(new Vector3(5, 0, 0));
+        using var f = new Fixture(new Vector3(5, 0, 0));
         f.Frames(2);
         Assert.Equal(Neighbor.modes.FOLLOW, f.Neighbor.neighborMOD);
         Assert.Equal(Neighbor.RUN_SPEED, f.Neighbor.speed);
@@ -160,7 +89,7 @@ public class NeighborTests
     public void A_hidden_player_is_pulled_out_chased_or_given_up_by_distance(string hide, float distance,
         Neighbor.modes mode, bool cupboardCatch, bool bedCatch)
     {
-        var f = new Fixture(new Vector3(5, 0, 0));
+        using var f = new Fixture(new Vector3(5, 0, 0));
         var waitPoint = NeighbourRig.Point("wait", new Vector3(3, 0, 3));
         var cupboard = new SceneObject("cupboard").Add<Cupboard>(c => c.neighborWaitPoint = waitPoint.Transform);
         var empty = new SceneObject("other cupboard").Add<Cupboard>(c => c.neighborWaitPoint = f.Home.Transform);
@@ -212,7 +141,7 @@ public class NeighborTests
     [Fact]
     public void A_bed_catch_plays_its_animation_once_3_54_s_after_it_began()
     {
-        var f = new Fixture(new Vector3(5, 0, 0));
+        using var f = new Fixture(new Vector3(5, 0, 0));
         var bed = new SceneObject("bed").Add<Bed>(b =>
         {
             b.player = f.Player;
@@ -225,10 +154,7 @@ public class NeighborTests
         double began = f.Now;
         Assert.True(f.Neighbor.bedCathed);
 
-        f.Engine.RunTo(began + 3.54 - 1.0 / 60);
-        Assert.False(f.Neighbor.Anim().IsTriggerSet("catch2"));
-        f.Frame();
-        Assert.True(f.Neighbor.Anim().IsTriggerSet("catch2"));
+        f.Engine.ChangesAt(began + 3.54, () => f.Neighbor.Anim().IsTriggerSet("catch2"), false, true);
         // Every frame of the catch renewed it, but only the first one asked for the animation.
         Assert.False(f.Neighbor.IsScheduled("CatchAnim2"));
     }
@@ -237,7 +163,7 @@ public class NeighborTests
     public void A_player_already_in_a_cupboard_is_not_noticed_by_distance()
     {
         // The ray clears the flag as it starts, so the player goes in after the first frame, out of notice.
-        var f = new Fixture(new Vector3(50, 0, 0));
+        using var f = new Fixture(new Vector3(50, 0, 0));
         f.Frame();
         f.Fps.playerInside = true;
         f.PlayerAt(3);
@@ -249,7 +175,7 @@ public class NeighborTests
     [Fact]
     public void At_home_the_chase_stops_for_2_s_and_starts_again_while_the_player_stays_within_10_m()
     {
-        var f = new Fixture(new Vector3(5, 0, 0), homeAt: new Vector3(5, 0, 20));
+        using var f = new Fixture(new Vector3(5, 0, 0), homeAt: new Vector3(5, 0, 20));
         f.Frame();
         // Noticed and stopped in the same frame: standing still, the chase off.
         Assert.Equal(Neighbor.modes.IDLE, f.Neighbor.neighborMOD);
@@ -277,7 +203,7 @@ public class NeighborTests
     [Fact]
     public void Beyond_30_m_the_chase_ends_after_7_s_in_total_and_closer_spells_do_not_reset_the_count()
     {
-        var f = new Fixture(new Vector3(5, 0, 0));
+        using var f = new Fixture(new Vector3(5, 0, 0));
         f.Frame();
         Assert.Equal(Neighbor.modes.FOLLOW, f.Neighbor.neighborMOD);
 
@@ -305,16 +231,13 @@ public class NeighborTests
     [Fact]
     public void A_camera_alert_starts_a_chase_at_any_distance_once_the_neighbour_has_collected_the_cameras()
     {
-        var f = new Fixture(new Vector3(50, 0, 0));
+        using var f = new Fixture(new Vector3(50, 0, 0));
         f.Frame();
         // Placed after the neighbours started, like the level's cameras.
         var cam = new SceneObject("camera").Add<SecretCam>();
         cam.SeePlayer = true;
-        // Collected 0.5 s after the start frame, after that frame's own rules ran.
-        f.Engine.RunTo(0.5 + 1.0 / 60);
-        Assert.Equal(Neighbor.modes.IDLE, f.Neighbor.neighborMOD);
-        f.Frame();
-        Assert.Equal(Neighbor.modes.FOLLOW, f.Neighbor.neighborMOD);
+        // Collected 0.5 s after the start frame, after that frame's own rules ran: the frame after follows.
+        f.Engine.ChangesAt(0.5 + 2.0 / 60, () => f.Neighbor.neighborMOD, Neighbor.modes.IDLE, Neighbor.modes.FOLLOW);
 
         cam.SeePlayer = false;
         f.Frames(5);
@@ -327,7 +250,7 @@ public class NeighborTests
     public void The_chase_follows_the_player_except_when_the_player_is_off_the_ground_above_a_floor(bool grounded)
     {
         var engine = TestEngine.Create();
-        NeighbourRig.ResetStatics();
+        using var scope = engine.Enter();
         var floor = new SceneObject("Floor") { Tag = "floor" };
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.Add<BoxCollider>(c => c.Size = new Vector3(40, 1, 40));
@@ -373,7 +296,7 @@ public class NeighborTests
     public void Patrol_waits_3_s_at_a_point_then_draws_another_and_fewer_than_two_points_are_a_scene_fault_one_kept(int count)
     {
         var points = new[] { new Vector3(30, 0, 0), new Vector3(60, 0, 0), new Vector3(-60, 0, 0) }[..count];
-        var f = new Fixture(new Vector3(0, 0, 500), null, count == 0 ? [] : points);
+        using var f = new Fixture(new Vector3(0, 0, 500), null, count == 0 ? [] : points);
         if (count == 0) f.Neighbor.patrolPoint = [];
         var fault = $"\"Neighbor\"/Neighbor.patrolPoint: {count} {(count == 1 ? "entry" : "entries")}, needs at least 2";
         Assert.Equal(count < 2 ? [fault] : [], SceneParts.Lint(f.Engine).Where(line => line.Contains("patrolPoint", StringComparison.Ordinal)));
@@ -415,7 +338,7 @@ public class NeighborTests
     [Fact]
     public void Init_returns_to_patrol_and_clears_the_catch_and_4_s_later_clears_the_caught_flag_again()
     {
-        var f = new Fixture(new Vector3(2, 0, 0));
+        using var f = new Fixture(new Vector3(2, 0, 0));
         f.Frame();
         Assert.True(f.Neighbor.cathed);
 
@@ -428,16 +351,14 @@ public class NeighborTests
         double reset = f.Now;
 
         f.Neighbor.cathed = true;
-        f.Engine.RunTo(reset + 4 - 1.0 / 60);
-        Assert.True(f.Neighbor.cathed);
-        f.Frame();
-        Assert.False(f.Neighbor.cathed);
+        f.Engine.ChangesAt(reset + 4, () => f.Neighbor.cathed, true, false);
     }
 
     [Fact]
     public void A_neighbour_without_its_scene_parts_is_a_scene_fault_naming_each_part()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         new SceneObject("Bare").Add<Neighbor>();
         Assert.Equal(
         [

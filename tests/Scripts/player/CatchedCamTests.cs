@@ -10,9 +10,8 @@ public class CatchedCamTests
     private static readonly Vector3 HeadHeight = new(0, 1.8f, 0);
     private static readonly Vector3 Patrol = new(0, 0, 500);
 
-    private sealed class Fixture
+    private sealed class Fixture : EngineFixture
     {
-        public readonly Platform.Engine Engine = TestEngine.Create();
         public readonly FirstPersonController Controller;
         public readonly CatchedCam Cam;
         public readonly Neighbor Neighbor;
@@ -22,27 +21,20 @@ public class CatchedCamTests
 
         public Fixture()
         {
-            // A player rig the controller accepts; with every speed at zero it stands where it is put.
-            var slider = new SceneObject("sensivitySlider").Add<Slider>();
-            var player = new SceneObject("Player") { Tag = "Player" };
-            player.Transform.Position = PlayerStart;
-            player.Add<CharacterController>();
-            player.Add<AudioSource>();
-            var camera = new SceneObject("Main Camera", player);
-            camera.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
-            InventoryRig.AddRay(player, camera.Add<Camera>());
-            Controller = player.Add<FirstPersonController>(c => c.m_MouseLook.sensivitySlider = slider);
+            // Nothing under it: without gravity it stays where it is put.
+            var player = TestPlayer.Build(PlayerStart, floating: true);
+            Controller = player.Controller;
+            Cam = player.CaughtCamera;
 
             // Both out of the player's notice, so only the flags a test sets move them.
             var home = NeighbourRig.Point("home", NeighbourRig.FarAway);
-            Neighbor = NeighbourRig.Neighbour("Neighbor", new Vector3(10, 0, 20), player, home, Patrol, -Patrol);
+            Neighbor = NeighbourRig.Neighbour("Neighbor", new Vector3(10, 0, 20), player.Object, home, Patrol, -Patrol);
             Head = new SceneObject("head", Neighbor.SceneObject);
             Head.Transform.LocalPosition = HeadHeight;
-            Second = NeighbourRig.Neighbour("Neighbor2", new Vector3(-8, 0, -4), player, home, Patrol, -Patrol);
+            Second = NeighbourRig.Neighbour("Neighbor2", new Vector3(-8, 0, -4), player.Object, home, Patrol, -Patrol);
 
-            Cam = camera.Add<CatchedCam>(c => c.neighborHead = Head);
-            var sound = SoundManagerTests.Manager("AudioManager");
-            sound.neighborBreath = SoundManagerTests.Clip("breath");
+            Cam.neighborHead = Head;
+            NeighbourRig.Sound();
             SceneParts.GroundChecker();
             Engine.RunFrame(TestEngine.Frame);
             RestRotation = Cam.Transform.Rotation;
@@ -77,7 +69,7 @@ public class CatchedCamTests
     [InlineData(0.3)]
     public void A_catch_in_the_open_brings_the_neighbour_before_the_player_and_turns_the_view_at_once(double frameTime)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Neighbor.endGame = true;
         f.Neighbor.cathed = true;
         f.Engine.RunFrame(frameTime);
@@ -106,7 +98,7 @@ public class CatchedCamTests
     [InlineData("bedCathed")]
     public void A_cupboard_or_bed_catch_shows_the_head_only_after_4_s(string flag)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var neighbourAt = f.Neighbor.Transform.Position;
         if (flag == "cathed") f.Neighbor.cathed = true;
         else f.Neighbor.bedCathed = true;
@@ -131,7 +123,7 @@ public class CatchedCamTests
     [Fact]
     public void Flags_of_the_second_neighbour_do_not_open_the_caught_camera()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var secondAt = f.Second.Transform.Position;
         f.Second.cathed = f.Second.bedCathed = f.Second.endGame = true;
         f.Engine.RunUntil(f.Engine.Clock.Now + 5);
@@ -146,7 +138,7 @@ public class CatchedCamTests
     [Fact]
     public void After_a_respawn_the_next_catch_waits_its_4_s_again_and_plays_the_sound_again()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Neighbor.bedCathed = true;
         f.Engine.RunUntil(f.Engine.Clock.Now + 4.5);
         Assert.Equal(1, f.ScareCount);

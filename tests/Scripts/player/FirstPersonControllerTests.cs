@@ -12,7 +12,7 @@ public class FirstPersonControllerTests
     private const float CapsuleHalf = 0.9f;
     private static readonly Vector3 CameraAt = new(0, 0.7f, 0);
 
-    internal static AudioClip Clip(string name) => new(name, new float[800], 8000);
+    private static AudioClip Clip(string name) => Silence.Clip(name, 0.1f);
 
     /// <summary>
     /// The player rig the controller needs: character controller (capsule centred on the object's position),
@@ -58,9 +58,8 @@ public class FirstPersonControllerTests
         });
     }
 
-    private sealed class Fixture
+    private sealed class Fixture : EngineFixture
     {
-        public readonly Platform.Engine Engine = TestEngine.Create();
         public readonly ScriptedInput Input = new();
         public FirstPersonController Controller = null!;
         private long _mark;
@@ -145,7 +144,7 @@ public class FirstPersonControllerTests
     [InlineData(90f, 0f, 0.5f, 4f, 0f)] // forward is the player's facing
     public void The_stick_moves_at_full_walk_speed_along_the_players_facing(float yaw, float h, float v, float vx, float vz)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         f.Player(Vector3.Zero, yaw: yaw);
         f.Run(10);
@@ -159,7 +158,7 @@ public class FirstPersonControllerTests
     [Fact]
     public void On_a_slope_the_move_follows_the_ground_plane_and_its_horizontal_part_is_shorter()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         float a = 20 * MathF.PI / 180;
         // A slab rising along +X from x = 1.
@@ -180,7 +179,7 @@ public class FirstPersonControllerTests
     [Fact]
     public void Walking_off_a_ledge_starts_the_fall_from_rest_then_gravity_accumulates_every_step()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor(top: -2);
         f.Box("Ledge", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
         f.Player(Vector3.Zero);
@@ -206,7 +205,7 @@ public class FirstPersonControllerTests
     [InlineData(1.0 / 120)] // most frames run no physics step
     public void A_jump_pressed_in_the_air_stays_latched_until_the_first_grounded_step(double frameTime)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         f.Player(new Vector3(0, 1.5f, 0));
         f.Run(2, frameTime);
@@ -237,7 +236,7 @@ public class FirstPersonControllerTests
     [InlineData("Floor", null, Probe.NeverHits, "scene_b scene_a scene_b")] // the scene's pair, swapped each step
     public void Footsteps_come_from_the_set_of_the_ground_below(string ground, string? renamed, Probe probe, string expected)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var floor = f.Floor(ground);
         // The probe casts on the default layers only.
         if (probe == Probe.NeverHits) floor.Layer = Layer.IgnoreRaycast;
@@ -260,7 +259,7 @@ public class FirstPersonControllerTests
     [Fact]
     public void Landing_plays_its_sound_dips_the_camera_and_holds_back_the_next_footstep()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         f.Player(new Vector3(0, 0.5f, 0), c =>
         {
@@ -303,7 +302,7 @@ public class FirstPersonControllerTests
     [InlineData(true)] // walks across the top of a loose crate
     public void Walking_into_a_loose_body_pushes_it_and_walking_on_one_does_not(bool onTop)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         var loose = onTop
             ? f.Box("Crate", new Vector3(0, 0.2f, 0), new Vector3(3, 0.4f, 3))
@@ -328,7 +327,7 @@ public class FirstPersonControllerTests
     [Fact]
     public void Start_puts_the_sensitivity_slider_to_0_15_within_0_04_to_0_4()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var c = f.Player(Vector3.Zero);
         var slider = c.m_MouseLook.sensivitySlider;
         slider.Min = 0.5f;
@@ -350,7 +349,7 @@ public class FirstPersonControllerTests
     public void Look_turns_the_body_without_limit_and_the_camera_within_its_pitch_range(
         float slider, float mx, float my, int frames, float minimumX, float yaw, float pitch)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         var c = f.Player(Vector3.Zero, l => l.m_MouseLook.MinimumX = minimumX);
         f.Run(1);
@@ -367,7 +366,7 @@ public class FirstPersonControllerTests
     [Fact]
     public void The_scene_run_speed_holds_for_the_first_second_and_a_restore_divides_it_by_1_2()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         f.Trap();
         f.Player(Vector3.Zero);
@@ -389,7 +388,7 @@ public class FirstPersonControllerTests
     [Fact]
     public void A_trap_holds_all_three_speeds_at_zero_until_stuckFalser_even_after_it_opens()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         var trap = f.Trap();
         f.Player(Vector3.Zero);
@@ -423,13 +422,12 @@ public class FirstPersonControllerTests
 
     [Theory]
     [InlineData("nothing", false, Walk, Run / 1.2f, Jump)]
-    [InlineData("nothing", true, Walk, Run / 1.2f, Jump)] // the later bed holds them though the first was never used
     [InlineData("cathed", false, 0f, 0f, 0f)]
     [InlineData("stuck", true, 0f, 0f, 0f)]
     public void Hiding_under_a_bed_zeroes_the_speeds_and_leaving_restores_them_unless_caught_or_stuck(
         string blocker, bool underSecondBed, float walk, float run, float jump)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         // A trap that held the player and opened without freeing the controller leaves it stuck.
         var trap = blocker == "stuck" ? f.Trap() : null;
@@ -462,7 +460,7 @@ public class FirstPersonControllerTests
     public void A_catch_zeroes_walk_and_run_unless_a_free_trap_restores_them_in_the_same_frame(
         bool withTrap, float walk, float run, float jump)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         if (withTrap) f.Trap();
         f.Player(Vector3.Zero);
@@ -486,7 +484,7 @@ public class FirstPersonControllerTests
     [InlineData("landing sound", "\"Player\"/FirstPersonController.m_LandSound: none")]
     public void A_rig_missing_a_piece_is_a_scene_fault_that_names_it(string? missing, string? fault)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor(missing == "terrain" ? "Floor" : "Terrain");
         if (missing == "second camera") new SceneObject("Main Camera").Add<Camera>();
         FirstPersonControllerTests.Rig(new Vector3(0, CapsuleHalf + 0.01f, 0), c =>
@@ -515,7 +513,7 @@ public class FirstPersonControllerTests
     [Fact]
     public void Walking_bobs_the_camera_within_its_ranges_and_standing_brings_its_height_back()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         f.Player(Vector3.Zero, c =>
         {

@@ -5,9 +5,8 @@ namespace Stillhouse.Tests;
 
 public class TouchpadTests
 {
-    private sealed class Fixture
+    private sealed class Fixture : EngineFixture
     {
-        public readonly Platform.Engine Engine = TestEngine.Create();
         public readonly ScriptedInput Input = new();
         public readonly Slider Slider;
         public readonly Touchpad Pad;
@@ -62,7 +61,7 @@ public class TouchpadTests
     [Fact]
     public void A_drag_sets_the_raw_pixels_and_a_finger_held_still_stops_the_turn_after_two_frames()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         // 12 px right and 5 px down the screen: down is negative for the look step.
         f.Touch(12, 5);
         Assert.Equal((12f, -5f), f.Axes);
@@ -89,7 +88,7 @@ public class TouchpadTests
     public void After_the_finger_lifts_the_values_fade_by_friction_times_slider_each_frame(
         float friction, float slider, bool preserveInertia, float first, float second)
     {
-        var f = new Fixture(friction, slider, preserveInertia);
+        using var f = new Fixture(friction, slider, preserveInertia);
         f.Touch(20, 10);
         f.Lift();
         Assert.Equal(first, f.Axes.X, 3);
@@ -106,7 +105,7 @@ public class TouchpadTests
     [InlineData(Touchpad.AxisOption.Both, 3f, -9f)]
     public void Only_the_chosen_axes_follow_the_finger(Touchpad.AxisOption option, float x, float y)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Touch(5, 7);
         f.Pad.ControlMoveAxis = option;
         f.Drag(3, 9);
@@ -116,7 +115,7 @@ public class TouchpadTests
     [Fact]
     public void Disabling_unregisters_the_axes_and_enabling_brings_back_the_same_records()
     {
-        var f = new Fixture(friction: 0);
+        using var f = new Fixture(friction: 0);
         f.Touch(6, -2);
         f.Lift();
         Assert.Equal((6f, 2f), f.Axes);

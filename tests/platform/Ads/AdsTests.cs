@@ -14,6 +14,7 @@ public class AdsTests
     public void A_request_shows_one_house_ad_over_everything_that_the_player_closes_while_time_runs_on()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var pressed = 0;
         new SceneObject("Below").Add<Button>(b => { b.Rect = new UiRect(0, 0, 1280, 720); b.OnClick = () => pressed++; });
         var ads = new SceneObject("ads").Add<InterstitialAds>(a => a.Content = Card);
@@ -49,6 +50,7 @@ public class AdsTests
     public void An_overlay_nobody_closes_goes_by_itself_even_with_time_stopped()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         // Without content the overlay is only the dimmed screen, with no card or button.
         var ads = new SceneObject("ads").Add<InterstitialAds>(a => a.ShowSeconds = 1);
         engine.RunFrame(TestEngine.Frame);
@@ -65,6 +67,7 @@ public class AdsTests
     public void With_ads_off_a_request_is_counted_and_logged_but_shows_nothing()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         engine.AdsEnabled = false;
         var ads = new SceneObject("ads").Add<InterstitialAds>();
         ads.Show();

@@ -38,6 +38,7 @@ public class AnimatorTests
     private static (Platform.Engine Engine, Animator Animator, Transform Leaf) Build(AnimatorController controller, string child)
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var root = new SceneObject("door");
         var part = new SceneObject(child, root);
         part.Transform.LocalPosition = new Vector3(0.45f, 0, 0);
@@ -49,6 +50,7 @@ public class AnimatorTests
     public void A_trigger_stays_set_until_a_transition_consumes_it()
     {
         var (engine, animator, _) = Build(Figure(), "Arm");
+        using var scope = engine.Enter();
         animator.Enabled = false;
         animator.SetTrigger("hit");
         engine.Run(10);
@@ -95,6 +97,7 @@ public class AnimatorTests
     public void A_bool_drives_a_hinge_to_its_end_pose_and_back()
     {
         var (engine, animator, leaf) = Build(Door(), "Leaf");
+        using var scope = engine.Enter();
         engine.Run(3);
         Assert.Equal("Closed", animator.CurrentStateName);
         Assert.True(Rotations.Angle(leaf.LocalRotation, Closed) < 0.01f);

@@ -8,14 +8,13 @@ public class AudioMixerTests
     private const int Rate = AudioMixer.DefaultSampleRate;
 
     /// <summary>An engine with a speaker object and, unless told otherwise, a listener at the origin facing +Z.</summary>
-    private sealed class Fixture
+    private sealed class Fixture : EngineFixture
     {
-        public readonly Platform.Engine Engine = TestEngine.Create(new SceneDefinition("room", _ => { }));
         public readonly AudioMixer Mixer;
         public readonly AudioSource Speaker;
         public readonly SceneObject? Ears;
 
-        public Fixture(bool listener = true)
+        public Fixture(bool listener = true) : base(new SceneDefinition("room", _ => { }))
         {
             Mixer = AudioMixer.Of(Engine);
             if (listener)
@@ -48,7 +47,7 @@ public class AudioMixerTests
     [Fact]
     public void One_shots_overlap_each_other_and_the_main_clip()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Speaker.Clip = Constant("hum", 0.1f, Rate);
         f.Speaker.Loop = true;
         f.Speaker.Play();
@@ -69,7 +68,7 @@ public class AudioMixerTests
     [Fact]
     public void Stop_ends_the_main_clip_and_every_one_shot_on_that_source_only()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var other = new SceneObject(f.Engine, "Other").Add<AudioSource>();
         f.Speaker.Clip = Constant("chase", 0.1f, Rate);
         f.Speaker.Loop = true;
@@ -103,7 +102,7 @@ public class AudioMixerTests
     [MemberData(nameof(Streams))]
     public void A_clip_plays_sample_by_sample_and_a_looping_one_wraps_across_frames(float[] samples, int clipRate, bool loop, float[] expected)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Speaker.Clip = new AudioClip("tick", samples, clipRate);
         f.Speaker.Loop = loop;
         f.Speaker.Play();
@@ -144,7 +143,7 @@ public class AudioMixerTests
     public void Volume_distance_and_direction_from_the_listener_set_each_channel(float volume, float blend, Vector3 position,
         float min, float max, float yaw, bool listener, float expectedLeft, float expectedRight)
     {
-        var f = new Fixture(listener);
+        using var f = new Fixture(listener);
         if (f.Ears is not null) f.Ears.Transform.Rotation = Rotations.Euler(0, yaw, 0);
         f.Speaker.Transform.Position = position;
         f.Speaker.Volume = volume;
@@ -166,7 +165,7 @@ public class AudioMixerTests
     [Fact]
     public void A_moving_source_glides_to_its_new_gain_instead_of_jumping()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Speaker.SpatialBlend = 1;
         f.Speaker.Transform.Position = new Vector3(0, 0, 1);
         f.Speaker.Clip = Constant("buzz", 0.5f, Rate);
@@ -185,7 +184,7 @@ public class AudioMixerTests
     [Fact]
     public void Master_volume_scales_the_sum_which_is_clamped_and_mute_silences_without_stopping()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Speaker.PlayOneShot(Constant("a", 0.8f, Rate));
         f.Speaker.PlayOneShot(Constant("b", 0.8f, Rate));
 
@@ -201,7 +200,7 @@ public class AudioMixerTests
     [Fact]
     public void The_history_tells_which_clips_started_since_a_mark_with_source_and_frame()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var door = Constant("door", 0.1f, 10);
         long start = f.Mixer.Mark;
         f.Run(2);
@@ -232,7 +231,7 @@ public class AudioMixerTests
     [InlineData("scene load")]
     public void A_source_that_goes_away_stops_its_voices(string how)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var parent = new SceneObject(f.Engine, "Shelf");
         f.Speaker.Transform.SetParent(parent.Transform);
         f.Speaker.Clip = Constant("hum", 0.3f, Rate);
@@ -259,7 +258,7 @@ public class AudioMixerTests
     [Fact]
     public void An_inactive_source_does_not_play_and_says_so()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Speaker.Enabled = false;
         f.Speaker.Clip = Constant("hum", 0.3f, Rate);
         long mark = f.Mixer.Mark;
@@ -277,7 +276,7 @@ public class AudioMixerTests
     [Fact]
     public void Game_sounds_hold_while_time_stands_still_and_go_on_after()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var menu = new SceneObject(f.Engine, "Menu").Add<AudioSource>();
         menu.PlaysWhilePaused = true;
         var ramp = new AudioClip("ramp", [.. Enumerable.Range(0, 2000).Select(i => i / 4000f)], Rate);
@@ -302,7 +301,7 @@ public class AudioMixerTests
     [Fact]
     public void Changing_the_clip_ends_the_playing_one_and_play_restarts_from_the_beginning()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Speaker.Clip = Constant("chase", 0.1f, Rate);
         f.Speaker.Loop = true;
         f.Speaker.Play();
@@ -322,7 +321,7 @@ public class AudioMixerTests
     [Fact]
     public void A_copy_of_a_playing_source_takes_its_settings_but_none_of_its_sounds()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Speaker.Clip = Constant("hum", 0.1f, Rate);
         f.Speaker.Loop = true;
         f.Speaker.Volume = 0.5f;
@@ -343,7 +342,7 @@ public class AudioMixerTests
     [Fact]
     public void When_every_voice_is_busy_the_oldest_one_shot_makes_room()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var clips = Enumerable.Range(0, f.Mixer.VoiceCount + 1).Select(i => Constant($"c{i}", 0.001f, Rate)).ToArray();
         f.Speaker.Clip = clips[^1];
         f.Speaker.Loop = true;
@@ -360,7 +359,7 @@ public class AudioMixerTests
     [Fact]
     public void Mixing_a_steady_frame_allocates_nothing()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Speaker.SpatialBlend = 1;
         f.Speaker.Clip = Constant("hum", 0.1f, Rate);
         f.Speaker.Loop = true;

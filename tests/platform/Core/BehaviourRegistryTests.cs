@@ -48,6 +48,7 @@ public class BehaviourRegistryTests
     public void Each_type_base_type_and_interface_keeps_its_behaviours_in_creation_order_through_destroys()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var first = new SceneObject(engine, "first");
         var second = new SceneObject(engine, "second");
         Add<Bolt>(first, "b1");
@@ -93,6 +94,7 @@ public class BehaviourRegistryTests
     public void A_walk_of_a_list_leaves_behaviours_added_during_it_for_the_next_walk()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var obj = new SceneObject(engine, "o");
         Add<Bolt>(obj, "b1");
         Add<Bolt>(obj, "b2");
@@ -110,6 +112,7 @@ public class BehaviourRegistryTests
     public void Queries_by_type_base_type_or_interface_see_enabled_behaviours_on_active_objects_in_creation_order()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var a = new SceneObject(engine, "a");
         var b = new SceneObject(engine, "b");
         var c = new SceneObject(engine, "c", b);
@@ -201,6 +204,7 @@ public class BehaviourRegistryTests
     public void The_end_of_the_frame_closes_up_the_lists_only_after_a_destroy()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var objects = new List<SceneObject>();
         for (int i = 0; i < 6; i++)
         {

@@ -38,6 +38,7 @@ public class FrameLoopTests
     public void One_frame_runs_its_stages_in_order()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var journal = new List<string>();
         var obj = new SceneObject("o");
         obj.Add<SequenceUser>(r => r.Journal = journal);
@@ -56,6 +57,7 @@ public class FrameLoopTests
     public void A_behaviour_added_during_a_frame_starts_in_the_next_one()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var journal = new List<string>();
         var spawner = new SceneObject("s").Add<Spawner>(r => { r.Journal = journal; r.Label = "s"; });
         engine.RunFrame(0);
@@ -69,6 +71,7 @@ public class FrameLoopTests
     public void Behaviours_run_in_creation_order_and_disabled_ones_get_no_frame()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var journal = new List<string>();
         var a = new SceneObject("a").Add<Recorder>(r => { r.Journal = journal; r.Label = "a"; });
         var b = new SceneObject("b").Add<Recorder>(r => { r.Journal = journal; r.Label = "b"; });
@@ -92,6 +95,7 @@ public class FrameLoopTests
     public void Deactivating_a_parent_disables_its_children_and_reactivation_wakes_a_never_active_child()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var journal = new List<string>();
         var parent = new SceneObject("parent");
         parent.SetActive(false);
@@ -126,6 +130,7 @@ public class FrameLoopTests
     public void The_physics_accumulator_runs_zero_one_or_several_steps(double frameTime, int[] expected)
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var steps = new List<int>();
         foreach (var _ in expected)
         {
@@ -151,6 +156,7 @@ public class FrameLoopTests
     public void A_frame_gets_at_most_a_third_of_a_second_of_game_time_whatever_the_time_scale(float scale, double frameTime, float expected)
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         engine.Clock.Scale = scale;
         var steps = new List<long>();
         for (int i = 0; i < 3; i++)
@@ -169,6 +175,7 @@ public class FrameLoopTests
     public void Time_scale_zero_stops_game_time_and_physics_but_not_frames()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var journal = new List<string>();
         new SceneObject("o").Add<Recorder>(r => r.Journal = journal);
         engine.Run(3);
@@ -199,6 +206,7 @@ public class FrameLoopTests
     public void A_throwing_hook_is_logged_and_the_frame_goes_on_unless_strict()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         engine.Strict = false;
         var journal = new List<string>();
         var thrower = new SceneObject("bad").Add<Thrower>();

@@ -29,6 +29,7 @@ public class LifeStageTests
     public void A_behaviour_is_created_awoken_starting_running_and_destroyed_in_turn()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var obj = new SceneObject(engine, "o");
         var b = obj.Add<Staged>();
         Assert.Equal(["Awake:Awoken", "OnEnabled:Awoken"], b.Journal);
@@ -59,6 +60,7 @@ public class LifeStageTests
     public void One_that_disables_itself_in_awake_waits_to_start_until_it_is_enabled()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var b = new SceneObject(engine, "o").Add<Staged>(s => s.DisableInAwake = true);
         engine.Run(3);
         Assert.Equal("Awake:Awoken", b.Journal[0]);
@@ -80,6 +82,7 @@ public class LifeStageTests
     public void One_never_awoken_stays_created_and_is_destroyed_without_hooks()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var obj = new SceneObject(engine, "asleep");
         obj.SetActive(false);
         var b = obj.Add<Staged>();

@@ -22,7 +22,7 @@ public class TransformTests
     [Theory, MemberData(nameof(Axes))]
     public void Euler_angles_turn_the_axes_the_way_the_game_expects(float pitch, float yaw, float roll, Vector3 forward, Vector3 right)
     {
-        TestEngine.Create();
+        using var scope = TestEngine.Create().Enter();
         var t = new SceneObject("o").Transform;
         t.EulerAngles = new Vector3(pitch, yaw, roll);
         Near(forward, t.Forward);
@@ -45,7 +45,7 @@ public class TransformTests
     [Fact]
     public void World_pose_composes_parent_rotation_and_scale()
     {
-        TestEngine.Create();
+        using var scope = TestEngine.Create().Enter();
         var parent = new SceneObject("parent");
         parent.Transform.Position = new Vector3(10, 0, 0);
         parent.Transform.EulerAngles = new Vector3(0, 90, 0);
@@ -65,7 +65,7 @@ public class TransformTests
     [Fact]
     public void Reparenting_keeps_the_world_pose_unless_asked_not_to()
     {
-        TestEngine.Create();
+        using var scope = TestEngine.Create().Enter();
         var camera = new SceneObject("camera");
         camera.Transform.Position = new Vector3(1, 2, 3);
         camera.Transform.EulerAngles = new Vector3(0, 45, 0);
@@ -92,7 +92,7 @@ public class TransformTests
     [Fact]
     public void Look_at_points_forward_at_the_target_with_up_kept_upright()
     {
-        TestEngine.Create();
+        using var scope = TestEngine.Create().Enter();
         var head = new SceneObject("head");
         head.Transform.Position = new Vector3(1, 1, 1);
         head.Transform.LookAt(new Vector3(4, 5, 1));
@@ -110,7 +110,7 @@ public class TransformTests
     [Fact]
     public void Hierarchy_count_includes_inactive_descendants()
     {
-        TestEngine.Create();
+        using var scope = TestEngine.Create().Enter();
         var player = new SceneObject("Player");
         var camera = new SceneObject("Main Camera", player);
         new SceneObject("placeHolder", camera).SetActive(false);

@@ -161,6 +161,7 @@ public sealed class BatchCullingTests
     public void A_draw_outside_the_view_is_skipped(float x, float y, float z, bool visible)
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var camera = new SceneObject(engine, "cam").Add<Camera>(c =>
         {
             c.FieldOfView = 60;

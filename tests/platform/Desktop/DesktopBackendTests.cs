@@ -8,6 +8,21 @@ namespace Stillhouse.Tests;
 public sealed class DesktopBackendTests
 {
     [Fact]
+    public void Every_test_that_opens_a_window_runs_in_the_real_window_collection()
+    {
+        // Run beside another collection, a window test would open a second window or draw on a GL context
+        // bound to another thread.
+        var windowed = typeof(WindowFixture).Assembly.GetTypes()
+            .Where(t => t.GetMethods().Any(m => m.IsDefined(typeof(WindowFactAttribute), inherit: true))
+                || t.GetInterfaces().Contains(typeof(IClassFixture<WindowFixture>)))
+            .ToList();
+        Assert.Contains(typeof(WindowSmokeTests), windowed);
+        var strays = windowed.Where(t => !t.GetCustomAttributesData().Any(a =>
+            a.AttributeType == typeof(CollectionAttribute) && (string?)a.ConstructorArguments[0].Value == RealWindowCollection.Name));
+        Assert.Empty(strays);
+    }
+
+    [Fact]
     public void Meshes_too_big_for_16_bit_indices_split_into_whole_triangle_chunks()
     {
         // A strip of 40,000 separate triangles: 120,000 vertices.
@@ -108,6 +123,7 @@ public sealed class DesktopBackendTests
     public void A_frame_keeps_the_lights_that_reach_closest_to_the_eye()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var lights = new List<Light>();
         for (int i = 0; i < LightSet.MaxFrameLights + 6; i++)
         {
@@ -154,6 +170,7 @@ public sealed class DesktopBackendTests
     public void A_draw_is_lit_only_by_the_lights_whose_range_reaches_its_bounds()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var set = new LightSet();
         set.Clear();
         // Along the mirrored GL z axis: lights at z = -1 .. -12, each reaching 1.5 m.
@@ -174,7 +191,12 @@ public sealed class DesktopBackendTests
         n = set.Reaching(new Vector3(-1, -1, -13), new Vector3(1, 1, 0), into);
         Assert.Equal(Enumerable.Range(0, Shaders.MaxLights), into[..n]);
     }
+}
 
+/// <summary>The game started where no window can open; it clears DISPLAY for the whole process while it runs.</summary>
+[Collection(RealWindowCollection.Name)]
+public sealed class NoDisplayTests
+{
     [Fact]
     public void Without_a_display_the_game_says_so_in_one_line_and_exits_3()
     {

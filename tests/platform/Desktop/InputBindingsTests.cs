@@ -247,6 +247,7 @@ public class InputBindingsTests
     public void Only_a_click_on_no_control_captures_the_cursor(string what, bool intoView)
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var obj = new SceneObject(engine, what);
         switch (what)
         {

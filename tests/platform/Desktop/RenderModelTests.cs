@@ -19,6 +19,7 @@ public sealed class RenderModelTests
     public void The_highest_depth_live_camera_renders(float[] depths, string change, int expected)
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var cameras = depths.Select((d, i) => new SceneObject(engine, $"cam{i}").Add<Camera>(c => c.Depth = d)).ToList();
         if (change.Length > 0)
         {
@@ -44,6 +45,7 @@ public sealed class RenderModelTests
     public void The_mirrored_gl_view_puts_points_where_the_engine_camera_sees_them(Vector3 eye, Vector3 euler, Vector3 point)
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var obj = new SceneObject(engine, "cam");
         obj.Transform.Position = eye;
         obj.Transform.EulerAngles = euler;
@@ -66,6 +68,7 @@ public sealed class RenderModelTests
     public void Model_matrices_mirror_object_points_into_gl_space()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var parent = new SceneObject(engine, "parent");
         parent.Transform.Position = new Vector3(1, 2, 3);
         parent.Transform.EulerAngles = new Vector3(10, 50, -20);
@@ -82,6 +85,7 @@ public sealed class RenderModelTests
     public void Front_faces_reach_the_screen_clockwise_so_the_3d_pass_culls_gl_front_faces()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var camera = new SceneObject(engine, "cam").Add<Camera>();
         var quad = MeshPrimitives.Quad(1, 1);
         var offset = new Vector3(0, 0, 3);
@@ -142,6 +146,7 @@ public sealed class RenderModelTests
                 e.Environment.FogDensity = 0.4f;
             }),
             new SceneDefinition("plain", _ => { }));
+        using var scope = engine.Enter();
         engine.Scenes.LoadNow("foggy");
         engine.Run(2);
         Assert.Equal((fogged, 0.4f), (engine.Environment.FogColor, engine.Environment.FogDensity));

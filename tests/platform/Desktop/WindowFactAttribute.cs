@@ -3,6 +3,17 @@ using Stillhouse.Platform.Desktop;
 namespace Stillhouse.Tests;
 
 /// <summary>
+/// Tests that open the game window (raylib allows one per process, and its GL context stays on the thread that
+/// opened it) or change what a window depends on: the display, the working folder, the pictures folder. They run
+/// one at a time, after every parallel collection has finished.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RealWindowCollection
+{
+    public const string Name = "Real window";
+}
+
+/// <summary>
 /// A test that needs a real window. It is skipped, with the reason, only where no display can be opened and the
 /// run does not demand windows (CI sets STILLHOUSE_REQUIRE_WINDOW=1, and then a missing display fails the test).
 /// </summary>

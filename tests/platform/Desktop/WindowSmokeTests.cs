@@ -56,7 +56,7 @@ public sealed class WindowFixture : IDisposable
     public FrameCapture Render(string scene, int frames = 30, Action<Platform.Engine>? before = null)
     {
         var host = Host;
-        Engine.MakeCurrent();
+        using var scope = Engine.Enter();
         Engine.Scenes.LoadNow(scene);
         before?.Invoke(Engine);
         for (int i = 0; i < frames - 1; i++) host.Frame(1.0 / 60);
@@ -206,6 +206,7 @@ public sealed class WindowFixture : IDisposable
     public void Dispose() => _host?.Dispose();
 }
 
+[Collection(RealWindowCollection.Name)]
 public sealed class WindowSmokeTests(WindowFixture window) : IClassFixture<WindowFixture>
 {
     [WindowFact]
@@ -372,6 +373,7 @@ public sealed class WindowSmokeTests(WindowFixture window) : IClassFixture<Windo
     [WindowFact]
     public void Static_renderers_are_merged_and_one_that_moves_is_drawn_alone()
     {
+        using var scope = window.Engine.Enter();
         // Colours ride in the vertices, so a hundred boxes in two colours are two draws: the faces the lamp can
         // light, and those turned away from it.
         window.Render(WindowFixture.ManyStatics, frames: 3);
@@ -396,6 +398,7 @@ public sealed class WindowSmokeTests(WindowFixture window) : IClassFixture<Windo
     [WindowFact]
     public void A_lamp_that_moves_or_comes_on_after_the_batches_were_split_lights_what_it_now_faces()
     {
+        using var scope = window.Engine.Enter();
         // The lamp hangs above the rows, so the boxes' faces towards the camera are turned away from it.
         var camera = () => Camera.Active(window.Engine)!;
         var frame = window.Render(WindowFixture.ManyStatics, frames: 3);
@@ -429,6 +432,7 @@ public sealed class WindowSmokeTests(WindowFixture window) : IClassFixture<Windo
     [PointerFact]
     public void A_mouse_click_reaches_the_button_under_it_and_a_press_dragged_off_does_not()
     {
+        using var scope = window.Engine.Enter();
         window.Render(WindowFixture.Buttons, frames: 2);
         var button = Scene.FindByName("Button")!.Get<Button>()!;
         int clicks = 0;
@@ -501,6 +505,7 @@ public sealed class WindowSmokeTests(WindowFixture window) : IClassFixture<Windo
     [WindowFact]
     public void The_debug_overlay_draws_the_navigation_mesh_and_an_agents_path()
     {
+        using var scope = window.Engine.Enter();
         static int Count(FrameCapture f, Func<byte, byte, byte, bool> match)
         {
             int n = 0;

@@ -116,6 +116,7 @@ public class ControlsTests
     public void A_scripted_press_lasts_exactly_one_frame_and_a_hold_until_released()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var input = new ScriptedInput();
         engine.Input = input;
         var jump = new SceneObject("watcher").Add<ButtonWatcher>();
@@ -135,6 +136,7 @@ public class ControlsTests
     public void Scripted_axes_and_keys_take_effect_at_the_next_poll_and_stay()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var input = new ScriptedInput();
         engine.Input = input;
 

@@ -13,6 +13,7 @@ public class NavAgentTests
     public void A_path_leads_through_the_doorway_and_up_the_stairs_to_the_floor_above()
     {
         var engine = NavFixtures.Load(NavFixtures.House);
+        using var scope = engine.Enter();
         var agent = NavFixtures.Agent("walker", new Vector3(2, 0, 4));
         var goal = new Vector3(10, NavFixtures.Floor2, 7);
         agent.Destination = goal;
@@ -80,6 +81,7 @@ public class NavAgentTests
     public void An_agent_walks_round_an_obstacle_that_appears_on_its_way()
     {
         var engine = NavFixtures.Load(() => NavFixtures.Ground(20, 10, 10, 5));
+        using var scope = engine.Enter();
         var agent = NavFixtures.Agent("walker", new Vector3(2, 0, 5));
         agent.Destination = new Vector3(18, 0, 5);
         engine.RunUntil(1);
@@ -126,6 +128,7 @@ public class NavAgentTests
         float x, float y, float z, float expectX, float expectZ, bool partial)
     {
         var engine = NavFixtures.Load(FloorWithSealedRoom);
+        using var scope = engine.Enter();
         var agent = NavFixtures.Agent("walker", new Vector3(2, 0, 5));
         agent.Destination = new Vector3(x, y, z);
         NavFixtures.Walk(engine, agent, 20);
@@ -148,6 +151,7 @@ public class NavAgentTests
         float x, float y, float z, float expectX, float expectZ)
     {
         var engine = NavFixtures.Load(FloorWithSealedRoom);
+        using var scope = engine.Enter();
         var agent = NavFixtures.Agent("walker", new Vector3(2, 0, 5));
         engine.Run(2);
         agent.Transform.Position = new Vector3(x, y, z);
@@ -161,6 +165,7 @@ public class NavAgentTests
     public void A_disabled_agent_leaves_its_object_alone_and_an_agent_moved_on_its_way_walks_on_from_there()
     {
         var engine = NavFixtures.Load(FloorWithSealedRoom);
+        using var scope = engine.Enter();
         var agent = NavFixtures.Agent("walker", new Vector3(2, 0, 5));
         agent.Destination = new Vector3(8, 0, 8);
         engine.Run(2);
@@ -189,6 +194,7 @@ public class NavAgentTests
     public void An_agent_keeps_its_speed_over_a_straight_run(float speed)
     {
         var engine = NavFixtures.Load(() => NavFixtures.Ground(60, 4, 30, 2));
+        using var scope = engine.Enter();
         var agent = NavFixtures.Agent("runner", new Vector3(1, 0, 2), speed);
         agent.Destination = new Vector3(59, 0, 2);
         engine.RunUntil(1.5); // past the run-up (acceleration 8 m/s²)
@@ -224,6 +230,7 @@ public class NavAgentTests
     public void A_closed_door_blocks_its_doorway_and_the_same_door_opened_lets_the_agent_through()
     {
         var engine = NavFixtures.Load(RoomsWithDoor);
+        using var scope = engine.Enter();
         var agent = NavFixtures.Agent("walker", new Vector3(2, 0, 4));
         var goal = new Vector3(10, 0, 4);
         agent.Destination = goal;

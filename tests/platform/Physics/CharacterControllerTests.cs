@@ -72,7 +72,7 @@ public class CharacterControllerTests
     public void Move_walks_the_ground_as_it_comes(string ground, float startHeight, float speed, int frames,
         float xMin, float xMax, float yMin, float yMax, bool grounded)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         Build(f, ground);
         var cc = f.Player(new Vector3(0, startHeight, 0));
 
@@ -88,7 +88,7 @@ public class CharacterControllerTests
     [Fact]
     public void A_wall_at_an_angle_is_slid_along_and_never_entered()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Floor();
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
         f.Box("Wall", new Vector3(2, 1.5f, 0), new Vector3(0.2f, 3, 20), turn);
@@ -110,7 +110,7 @@ public class CharacterControllerTests
     [InlineData("up into a ceiling", -1f, CollisionFlags.Above)]
     public void Move_returns_what_it_met(string what, float wallX, CollisionFlags expected)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Floor();
         var cc = f.Player(Vector3.Zero);
         f.Run(1);
@@ -140,7 +140,7 @@ public class CharacterControllerTests
     [Fact]
     public void Move_reports_each_collider_touched_once_and_the_velocity_of_the_move()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Floor();
         f.Box("Wall", new Vector3(0.5f, 1.5f, 0), new Vector3(0.2f, 3, 4));
         var cc = f.Player(Vector3.Zero);
@@ -161,7 +161,7 @@ public class CharacterControllerTests
     [Fact]
     public void Scaling_shrinks_the_capsule_and_growing_back_under_a_low_ceiling_pushes_it_out()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Floor();
         var cc = f.Player(Vector3.Zero, radius: 0.3f, height: 1.4f);
         cc.Transform.LocalScale = new Vector3(1.3f);
@@ -186,7 +186,7 @@ public class CharacterControllerTests
     [Fact]
     public void A_teleport_into_a_crate_is_pushed_out_at_the_next_step()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Floor();
         var crate = f.Box("Crate", new Vector3(5, 0.5f, 0), Vector3.One);
         var cc = f.Player(Vector3.Zero);
@@ -202,7 +202,7 @@ public class CharacterControllerTests
     [Fact]
     public void Move_on_a_controller_that_is_not_live_moves_nothing_and_says_so()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Floor();
         var cc = f.Player(Vector3.Zero);
         cc.Enabled = false;

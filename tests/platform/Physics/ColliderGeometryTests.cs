@@ -27,7 +27,7 @@ public class ColliderGeometryTests
     [InlineData("mesh", 18)]
     public void World_triangles_lie_in_the_bounds_and_face_outwards(string kind, int triangles)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var collider = Make(f, kind);
         var points = new List<Vector3>();
 
@@ -48,7 +48,7 @@ public class ColliderGeometryTests
     [Fact]
     public void Every_solid_collider_blocks_a_ray_where_its_triangles_are()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         foreach (var kind in new[] { "box", "sphere", "capsule", "mesh" })
         {
             var collider = Make(f, kind);

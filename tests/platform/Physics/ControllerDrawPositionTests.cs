@@ -13,23 +13,24 @@ public class ControllerDrawPositionTests
         protected override void PhysicsStep() => Get<CharacterController>()!.Move(new Vector3(PerStep, -0.01f, 0));
     }
 
-    private static (PhysicsFixture, SceneObject Player, Camera Camera) Setup()
+    private static PhysicsFixture Setup(out SceneObject player, out Camera camera)
     {
         var f = new PhysicsFixture();
         f.Floor();
-        var player = new SceneObject(f.Engine, "Player");
+        player = new SceneObject(f.Engine, "Player");
         player.Transform.Position = new Vector3(-10, 1.01f, 0);
         player.Add<CharacterController>(c => { c.Radius = 0.3f; c.Height = 1.8f; });
         player.Add<Walker>();
         var eye = new SceneObject(f.Engine, "Main Camera", player);
         eye.Transform.LocalPosition = new Vector3(0, 0.7f, 0);
-        return (f, player, eye.Add<Camera>());
+        camera = eye.Add<Camera>();
+        return f;
     }
 
     [Fact]
     public void At_sixty_frames_a_second_the_eye_moves_evenly_while_the_body_moves_in_steps()
     {
-        var (f, player, camera) = Setup();
+        using var f = Setup(out var player, out var camera);
         for (int i = 0; i < 30; i++) f.Engine.RunFrame(1.0 / 60);
         var bodySteps = new List<float>();
         var eyeSteps = new List<float>();
@@ -51,7 +52,7 @@ public class ControllerDrawPositionTests
     [Fact]
     public void A_teleport_or_a_controller_no_longer_moved_is_drawn_where_it_is()
     {
-        var (f, player, camera) = Setup();
+        using var f = Setup(out var player, out var camera);
         for (int i = 0; i < 10; i++) f.Engine.RunFrame(1.0 / 60);
         player.Transform.Position = new Vector3(5, 1.01f, 5);
         Assert.Equal(camera.Transform.Position, camera.DrawPosition);

@@ -27,7 +27,7 @@ public class QueryTests
     public void Raycast_reports_the_first_solid_collider_on_the_default_layers(string what, string near, float originX, float directionX,
         float maxLength, string? expected, float distance)
     {
-        var f = TwoBoxes(near);
+        using var f = TwoBoxes(near);
         var origin = new Vector3(originX, 0.1f, 0);
         bool found = float.IsPositiveInfinity(maxLength)
             ? Queries.Raycast(origin, new Vector3(directionX * 2, 0, 0), out var hit)
@@ -45,7 +45,7 @@ public class QueryTests
     [Fact]
     public void Colliders_of_inactive_objects_and_moved_scenery_are_seen_where_they_are_now()
     {
-        var f = TwoBoxes("solid");
+        using var f = TwoBoxes("solid");
         var near = Platform.Scene.FindByName("Near")!;
         near.SetActive(false);
         Assert.True(Queries.Raycast(new Vector3(0, 0.1f, 0), Vector3.UnitX, 20, out var hit));
@@ -65,7 +65,7 @@ public class QueryTests
     [InlineData(30f)]
     public void SphereCast_down_reports_the_ground_normal(float slopeDegrees)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, slopeDegrees * MathF.PI / 180);
         f.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), tilt);
 
@@ -83,7 +83,7 @@ public class QueryTests
     [Fact]
     public void SphereCast_skips_what_it_starts_in_and_triggers()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Floor();
         f.Box("Zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
         f.Box("Crate", new Vector3(0, 3, 0), Vector3.One);

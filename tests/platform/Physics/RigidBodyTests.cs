@@ -21,7 +21,7 @@ public class RigidBodyTests
     [InlineData(ForceMode.Acceleration, 5f, 2f, 0.1f)]     // a × step
     public void Force_modes_change_the_velocity_as_expected_after_one_step(ForceMode mode, float amount, float mass, float expected)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var body = Floating(f, mass);
         f.Run(1);
 
@@ -36,7 +36,7 @@ public class RigidBodyTests
     [Fact]
     public void An_impulse_off_centre_pushes_and_spins_and_a_kinematic_body_ignores_forces()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var body = Floating(f, 2);
         body.AddImpulseAt(new Vector3(0, 0, 1), body.Transform.Position + new Vector3(0.25f, 0, 0));
         Assert.Equal(0.5f, body.Velocity.Z, 4);
@@ -51,7 +51,7 @@ public class RigidBodyTests
     [Fact]
     public void A_body_added_at_run_time_makes_its_scenery_fall_and_removing_it_makes_it_scenery_again()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Floor();
         var padlock = f.Box("Padlock", new Vector3(0, 2, 0), new Vector3(0.2f));
         var collider = padlock.Get<BoxCollider>()!;
@@ -74,7 +74,7 @@ public class RigidBodyTests
     [Fact]
     public void A_kinematic_body_follows_its_parent_pushes_what_it_meets_and_falls_when_let_go()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Floor();
         var hand = new SceneObject(f.Engine, "Main Camera");
         hand.Transform.Position = new Vector3(0, 1, 0);
@@ -105,7 +105,7 @@ public class RigidBodyTests
     [Fact]
     public void A_copied_crate_falls_on_its_own_body()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Floor();
         var crate = f.Box("Crate", new Vector3(0, 0.25f, 0), new Vector3(0.5f));
         crate.Add<RigidBody>(b => b.Mass = 3);
@@ -125,7 +125,7 @@ public class RigidBodyTests
     [Fact]
     public void Moving_the_transform_of_a_dynamic_body_teleports_it_at_the_next_step()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Floor();
         var ball = f.Ball("Ball", new Vector3(0, 0.25f, 0));
         f.Run(80);
@@ -142,7 +142,7 @@ public class RigidBodyTests
     [Fact]
     public void A_sleeping_body_wakes_when_something_lands_on_it()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Floor();
         var below = f.Box("Below", new Vector3(0, 0.25f, 0), new Vector3(2, 0.5f, 2));
         var plank = below.Add<RigidBody>(b => b.Mass = 5);
@@ -162,7 +162,7 @@ public class RigidBodyTests
     [InlineData(false, true)]
     public void A_fast_small_body_does_not_pass_through_a_thin_pane(bool continuous, bool passes)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Box("Glass", new Vector3(3, 1.5f, 0), new Vector3(0.01f, 2, 2));
         var pellet = f.Ball("Pellet", new Vector3(0, 1.5f, 0), radius: 0.015f, mass: 0.01f);
         pellet.UseGravity = false;
@@ -177,7 +177,7 @@ public class RigidBodyTests
     /// <summary>A seeded pile of crates and balls onto a floor, with a walking controller; every pose's bits.</summary>
     private static List<int> SeededRun()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Floor();
         var random = f.Engine.Random;
         for (int i = 0; i < 24; i++)

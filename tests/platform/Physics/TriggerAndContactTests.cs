@@ -23,7 +23,7 @@ public class TriggerAndContactTests
     [InlineData("falling body")]
     public void A_trigger_sees_enter_stay_exit_on_both_sides(string mover)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Floor(-10);
         var zone = f.Box("Zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
         var zoneJournal = zone.Add<PhysicsJournal>();
@@ -58,7 +58,7 @@ public class TriggerAndContactTests
     [InlineData("destroyed", 5)] // destroys are carried out at the end of the frame
     public void A_collider_that_goes_away_inside_a_trigger_leaves_it_at_the_next_step(string how, int exitStep)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var zone = f.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
         var journal = zone.Add<PhysicsJournal>();
         var ball = f.Ball("Ball", Vector3.Zero);
@@ -81,7 +81,7 @@ public class TriggerAndContactTests
     [Fact]
     public void Scenery_never_triggers_scenery_and_triggers_do_not_block()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Floor();
         var zone = f.Box("Zone", new Vector3(0, 0.5f, 0), new Vector3(4, 1, 4), trigger: true);
         var journal = zone.Add<PhysicsJournal>();
@@ -102,7 +102,7 @@ public class TriggerAndContactTests
     [InlineData("ball rolling across a mesh", "sphere", "mesh")]
     public void A_touch_raises_one_contact_on_each_side(string what, string shape, string floor)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         SceneObject ground;
         if (floor == "mesh")
         {
@@ -138,7 +138,7 @@ public class TriggerAndContactTests
     [Fact]
     public void A_body_falling_on_a_controller_raises_contacts_on_both()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Floor();
         var cc = f.Player(Vector3.Zero);
         var playerJournal = cc.SceneObject.Add<PhysicsJournal>();

@@ -45,19 +45,24 @@ internal sealed class TwoNeedsInOne : Behaviour
 
 public class SceneLintTests
 {
-    private sealed class Probe
+    private sealed class Probe : EngineFixture
     {
-        public readonly Platform.Engine Engine = TestEngine.Create();
         public readonly LintProbe Behaviour;
-        public readonly SceneObject Target = new("target");
-        public readonly Recorder Partner = new SceneObject("partner").Add<Recorder>();
-        public readonly SceneObject Point = new("point");
-        public readonly SceneObject Carrier = new("carrier");
-        public readonly SceneObject PlaceHolder = new("placeHolder");
-        public readonly List<Transform> Route = [new SceneObject("route 1").Transform, new SceneObject("route 2").Transform];
+        public readonly SceneObject Target;
+        public readonly Recorder Partner;
+        public readonly SceneObject Point;
+        public readonly SceneObject Carrier;
+        public readonly SceneObject PlaceHolder;
+        public readonly List<Transform> Route;
 
         public Probe()
         {
+            Target = new("target");
+            Partner = new SceneObject("partner").Add<Recorder>();
+            Point = new("point");
+            Carrier = new("carrier");
+            PlaceHolder = new("placeHolder");
+            Route = [new SceneObject("route 1").Transform, new SceneObject("route 2").Transform];
             Carrier.Add<Recorder>();
             // The tag "Player" may be on more objects than the player.
             new SceneObject("Player") { Tag = "Player" }.Add<Recorder>();
@@ -69,7 +74,7 @@ public class SceneLintTests
                 p.target = Target;
                 p.partner = Partner;
                 p.point = Point.Transform;
-                p.clip = SoundManagerTests.Clip("clip");
+                p.clip = Silence.Clip("clip");
                 p.route = Route;
                 p.carrier = Carrier;
                 p.settings.slider = slider;
@@ -113,7 +118,7 @@ public class SceneLintTests
     [MemberData(nameof(Cases))]
     public void Each_fault_names_object_behaviour_and_field_or_the_need(string change, string? fault)
     {
-        var p = new Probe();
+        using var p = new Probe();
         var b = p.Behaviour;
         switch (change)
         {
@@ -148,7 +153,7 @@ public class SceneLintTests
     [Fact]
     public void What_a_type_looks_up_is_reported_once_and_what_each_behaviour_holds_for_each()
     {
-        var p = new Probe();
+        using var p = new Probe();
         p.Destroy(p.PlaceHolder);
         new SceneObject("second probe").Add<LintProbe>();
         var faults = SceneLint.Check(p.Engine);
@@ -164,11 +169,13 @@ public class SceneLintTests
     public void A_mark_that_cannot_be_checked_fails_the_lint_loudly_and_every_game_behaviours_marks_can_be()
     {
         var engine = TestEngine.Create();
+        using var first = engine.Enter();
         new SceneObject("valued").Add<ValueMarked>();
         var value = Assert.Throws<InvalidOperationException>(() => SceneLint.Check(engine));
         Assert.Contains("ValueMarked.speed", value.Message);
 
         engine = TestEngine.Create();
+        using var second = engine.Enter();
         new SceneObject("both").Add<TwoNeedsInOne>();
         var both = Assert.Throws<InvalidOperationException>(() => SceneLint.Check(engine));
         Assert.Contains("TwoNeedsInOne", both.Message);
@@ -179,6 +186,7 @@ public class SceneLintTests
             .Append(typeof(Follow)).ToList();
         Assert.Contains(typeof(Neighbor), types);
         engine = TestEngine.Create();
+        using var third = engine.Enter();
         foreach (var type in types) new SceneObject(type.Name).Add(type);
         var faults = SceneLint.Check(engine);
         Assert.Contains(faults, f => f.Behaviour == nameof(Follow) && f.Member == "Target");
@@ -197,6 +205,7 @@ public class SceneLintTests
     public void A_fixture_with_a_missing_reference_and_a_missing_name_is_reported_naming_both()
     {
         var engine = TestEngine.Create(new SceneDefinition("Fixture", BrokenLevel));
+        using var scope = engine.Enter();
         engine.Scenes.LoadNow("Fixture");
 
         Assert.Equal(

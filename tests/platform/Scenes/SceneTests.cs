@@ -31,6 +31,7 @@ public class SceneTests
     public void Queries_see_live_behaviours_and_active_objects_in_creation_order()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var a = new SceneObject("door") { Tag = "Door" };
         var b = new SceneObject("door") { Tag = "Door" };
         var c = new SceneObject("other");
@@ -55,6 +56,7 @@ public class SceneTests
     public void A_copy_repoints_references_inside_the_copied_hierarchy_and_keeps_others()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var outside = new SceneObject("outside");
         var template = new SceneObject("Trap") { Tag = "trap", Layer = Layer.IgnoreRaycast };
         var jaw = new SceneObject("jaw", template);
@@ -100,6 +102,7 @@ public class SceneTests
     public void Destroy_happens_at_the_end_of_the_frame_and_a_destroyed_reference_counts_as_none()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var journal = new List<string>();
         var parent = new SceneObject("parent");
         var child = new SceneObject("child", parent);
@@ -126,6 +129,7 @@ public class SceneTests
     public void Destroy_with_a_delay_waits_for_game_time()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var glass = new SceneObject("glass");
         Scene.Destroy(glass, 1.5f);
         engine.RunUntil(1.4);
@@ -138,6 +142,7 @@ public class SceneTests
     public void Destroying_a_single_behaviour_leaves_its_object()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var obj = new SceneObject("o");
         var counter = obj.Add<Counter>();
         Scene.Destroy(counter);
@@ -157,6 +162,7 @@ public class SceneTests
     public void A_load_replaces_every_object_but_the_survivors_at_the_end_of_the_frame()
     {
         var engine = TestEngine.Create(Room("splash"), Room("Main"));
+        using var scope = engine.Enter();
         engine.Scenes.LoadNow("splash");
         var survivor = new SceneObject("dream");
         var survivorChild = new SceneObject("dream-child", survivor);
@@ -184,6 +190,7 @@ public class SceneTests
     public void Class_wide_fields_live_through_loads_and_a_reload_builds_afresh()
     {
         var engine = TestEngine.Create(Room("Main"));
+        using var scope = engine.Enter();
         Counter.Created = 0;
         engine.Scenes.LoadNow("Main");
         var first = Scene.FindFirst<Counter>();
@@ -198,6 +205,7 @@ public class SceneTests
     public void An_unknown_scene_is_logged_and_nothing_happens()
     {
         var engine = TestEngine.Create(Room("Main"));
+        using var scope = engine.Enter();
         engine.Scenes.LoadNow(0);
         Scenes.Load("Nowhere");
         Scenes.Load(7);

@@ -33,6 +33,7 @@ public class SchedulingTests
     private static (Platform.Engine, Timeline) Setup()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var t = new SceneObject("t").Add<Timeline>();
         return (engine, t);
     }
@@ -41,6 +42,7 @@ public class SchedulingTests
     public void Scheduled_calls_run_when_due_and_in_schedule_order_at_equal_times()
     {
         var (engine, t) = Setup();
+        using var scope = engine.Enter();
         t.Schedule(nameof(Timeline.B), 0.5f);
         t.Schedule(nameof(Timeline.A), 0.5f);
         t.Schedule(nameof(Timeline.A), 0.25f);
@@ -53,6 +55,7 @@ public class SchedulingTests
     public void Scheduling_again_adds_a_call_and_cancel_drops_all_of_that_name()
     {
         var (engine, t) = Setup();
+        using var scope = engine.Enter();
         t.Schedule(nameof(Timeline.A), 1);
         t.Schedule(nameof(Timeline.A), 2);
         t.Schedule(nameof(Timeline.B), 1);
@@ -74,6 +77,7 @@ public class SchedulingTests
     public void An_unknown_operation_is_logged_not_thrown()
     {
         var (engine, t) = Setup();
+        using var scope = engine.Enter();
         t.Schedule("NoSuchThing", 0);
         engine.Run(2);
         Assert.Contains(engine.Log.Entries(), e => e.Text.Contains("NoSuchThing"));
@@ -83,6 +87,7 @@ public class SchedulingTests
     public void Scheduled_calls_and_waits_stand_still_at_time_scale_zero()
     {
         var (engine, t) = Setup();
+        using var scope = engine.Enter();
         t.Schedule(nameof(Timeline.A), 1);
         t.StartSequence(t.Steps());
         Assert.Equal(["0"], t.Events); // the body ran at once to its first wait
@@ -99,6 +104,7 @@ public class SchedulingTests
     public void Until_waits_resume_the_frame_after_the_condition_holds_and_not_before_the_next_frame()
     {
         var (engine, t) = Setup();
+        using var scope = engine.Enter();
         t.Gate = true;
         t.StartSequence(t.Gated());
         Assert.Empty(t.Events); // first checked in a later frame, even when already true
@@ -110,6 +116,7 @@ public class SchedulingTests
     public void Deactivating_stops_sequences_but_scheduled_calls_keep_their_schedule()
     {
         var (engine, t) = Setup();
+        using var scope = engine.Enter();
         var seq = t.StartSequence(t.Steps());
         t.Schedule(nameof(Timeline.A), 1);
         engine.RunUntil(0.5);
@@ -125,6 +132,7 @@ public class SchedulingTests
     public void Destroying_drops_scheduled_calls_and_sequences()
     {
         var (engine, t) = Setup();
+        using var scope = engine.Enter();
         var seq = t.StartSequence(t.Steps());
         t.Schedule(nameof(Timeline.A), 1);
         Scene.Destroy(t.SceneObject);
@@ -139,6 +147,7 @@ public class SchedulingTests
     public void A_stopped_sequence_does_not_resume_and_a_sequence_on_an_inactive_object_does_not_start()
     {
         var (engine, t) = Setup();
+        using var scope = engine.Enter();
         var seq = t.StartSequence(t.Steps());
         t.StopSequence(seq);
         engine.RunUntil(3);

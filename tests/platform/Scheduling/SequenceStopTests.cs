@@ -42,6 +42,7 @@ public sealed class SequenceStopTests
     private static (Platform.Engine Engine, SceneObject Box, Stubborn Stubborn, List<string> After) Scene(bool strict)
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         engine.Strict = strict;
         var box = new SceneObject(engine, "box");
         var stubborn = box.Add<Stubborn>();

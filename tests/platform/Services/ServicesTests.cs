@@ -221,6 +221,7 @@ public class PreferenceStoreTests : IDisposable
     public void The_facade_reaches_the_running_engine_store()
     {
         var engine = new Platform.Engine([], new EngineOptions { Strict = true, Seed = 1, PrefsPath = _dir.PrefsPath });
+        using var scope = engine.Enter();
         Prefs.SetInt("anim1", 10);
         Assert.True(Prefs.HasKey("anim1"));
         Assert.Equal(10, engine.Prefs.GetInt("anim1"));
@@ -405,7 +406,7 @@ public class RandomSourceTests
     public void The_facade_draws_from_the_running_engine_source()
     {
         var prefs = Path.Combine(Path.GetTempPath(), "stillhouse-tests", Guid.NewGuid().ToString("N"), "prefs.json");
-        _ = new Platform.Engine([], new EngineOptions { Strict = true, Seed = 99, PrefsPath = prefs });
+        using var scope = new Platform.Engine([], new EngineOptions { Strict = true, Seed = 99, PrefsPath = prefs }).Enter();
         var expected = new RandomSource(99);
         Assert.Equal(expected.Range(0, 1_000_000), GameRandom.Range(0, 1_000_000));
         Assert.Equal(expected.Value, GameRandom.Value);

@@ -51,6 +51,7 @@ public class UiTests
     public void Elements_draw_depth_first_from_the_roots_in_creation_order_and_only_while_live()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var a = Ui<Panel>("a", default);
         var b = Ui<Panel>("b", default);
         var a1 = Ui<Image>("a1", default, a.SceneObject);
@@ -72,6 +73,7 @@ public class UiTests
     public void Draw_order_follows_the_hierarchy_as_it_is_now_not_the_order_elements_were_made_in()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var canvas = new SceneObject("canvas");
         canvas.Add<Recorder>();
         var group = new SceneObject("group", canvas);
@@ -112,6 +114,7 @@ public class UiTests
     public void A_pointer_down_goes_to_the_topmost_element_that_catches_it(float x, float y, string? expected)
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var back = ProbePanel("back", new UiRect(0, 0, 200, 200));
         var front = ProbePanel("front", new UiRect(100, 100, 200, 200));
         var glass = ProbePanel("glass", new UiRect(150, 150, 50, 50));
@@ -129,6 +132,7 @@ public class UiTests
     public void Drags_and_the_up_reach_the_target_after_the_pointer_leaves_it()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var pad = ProbePanel("pad", new UiRect(600, 0, 680, 720));
         var other = ProbePanel("other", new UiRect(0, 0, 600, 720));
         var ui = engine.Ui;
@@ -151,6 +155,7 @@ public class UiTests
     public void A_button_clicks_only_when_released_over_itself(float upX, float upY, int expectedOpens)
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var menu = new SceneObject("menu").Add<Menu>();
         var open = MenuButton("open", new UiRect(100, 20, 100, 40), menu);
         var next = MenuButton("next", new UiRect(300, 20, 100, 40), menu);
@@ -170,6 +175,7 @@ public class UiTests
     public void A_button_that_is_not_interactable_ignores_the_pointer_and_blocks_what_lies_below()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var below = ProbePanel("below", new UiRect(0, 0, 400, 400));
         var menu = new SceneObject("menu").Add<Menu>();
         var slot = MenuButton("slot", new UiRect(100, 100, 100, 100), menu);
@@ -192,6 +198,7 @@ public class UiTests
     public void A_label_on_a_button_hands_the_click_to_the_button()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var menu = new SceneObject("menu").Add<Menu>();
         var button = MenuButton("restart", new UiRect(500, 300, 280, 80), menu);
         Ui<TextLabel>("caption", new UiRect(520, 310, 240, 60), button.SceneObject).Text = "Restart";
@@ -207,6 +214,7 @@ public class UiTests
     public void Click_runs_the_binding_and_OnClick_only_while_live_and_interactable()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var menu = new SceneObject("menu").Add<Menu>();
         var button = MenuButton("b", new UiRect(0, 0, 10, 10), menu);
         int engineSide = 0;
@@ -237,6 +245,7 @@ public class UiTests
             Strict = false,
             PrefsPath = Path.Combine(Path.GetTempPath(), "stillhouse-tests", Guid.NewGuid().ToString("N"), "prefs.json"),
         });
+        using var scope = engine.Enter();
         var menu = new SceneObject("menu").Add<Menu>();
         var button = Ui<Button>("broken", new UiRect(0, 0, 10, 10));
         button.Bind(menu, nameof(Menu.BROKENBTN));
@@ -252,7 +261,7 @@ public class UiTests
         Assert.Contains(engine.Log.Entries(), e => e.Text.Contains("pad/Faulty.OnPointerDown") && e.Text.Contains("bad pad"));
         Assert.Equal(["down0"], probe.Events);
 
-        TestEngine.Create();
+        using var strict = TestEngine.Create().Enter();
         var strictMenu = new SceneObject("menu").Add<Menu>();
         var strictButton = Ui<Button>("broken", new UiRect(0, 0, 10, 10));
         strictButton.Bind(strictMenu, nameof(Menu.BROKENBTN));
@@ -264,6 +273,7 @@ public class UiTests
     public void Two_pointers_are_routed_by_id_at_the_same_time()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var stick = Ui<OnScreenStick>("stick", new UiRect(40, 480, 200, 200));
         var menu = new SceneObject("menu").Add<Menu>();
         var button = MenuButton("use", new UiRect(1100, 500, 120, 120), menu);
@@ -292,6 +302,7 @@ public class UiTests
     public void A_second_down_of_the_same_pointer_ends_the_first_press_without_a_click()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var menu = new SceneObject("menu").Add<Menu>();
         var button = MenuButton("b", new UiRect(0, 0, 100, 100), menu);
         var pad = ProbePanel("pad", new UiRect(200, 0, 100, 100));
@@ -314,6 +325,7 @@ public class UiTests
     public void A_target_deactivated_or_destroyed_mid_drag_gets_no_more_events(bool destroy)
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var pad = ProbePanel("pad", new UiRect(0, 0, 100, 100));
         var ui = engine.Ui;
 
@@ -340,6 +352,7 @@ public class UiTests
     public void The_stick_feeds_its_axes_with_the_offset_over_the_radius_inside_the_unit_circle(float x, float y, float h, float v)
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var stick = Ui<OnScreenStick>("stick", new UiRect(40, 480, 200, 200));
         var controls = engine.Controls;
         var ui = engine.Ui;
@@ -359,6 +372,7 @@ public class UiTests
     public void The_stick_registers_its_axes_only_while_live()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var stick = Ui<OnScreenStick>("stick", new UiRect(0, 0, 100, 100));
         var controls = engine.Controls;
         Assert.True(controls.IsRegistered("Horizontal") && controls.IsRegistered("Vertical"));
@@ -375,6 +389,7 @@ public class UiTests
     public void An_on_screen_button_holds_its_virtual_button_while_any_finger_is_on_it()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var input = new ScriptedInput();
         engine.Input = input;
         var jump = Ui<OnScreenButton>("jump", new UiRect(1000, 500, 100, 100));
@@ -408,6 +423,7 @@ public class UiTests
     public void Scripted_pointer_events_reach_the_ui_at_the_next_poll_in_order()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var input = new ScriptedInput();
         engine.Input = input;
         var pad = ProbePanel("pad", new UiRect(0, 0, 100, 100));
@@ -430,6 +446,7 @@ public class UiTests
     public void A_slider_keeps_its_value_inside_its_range(float set, float expected)
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var slider = Ui<Slider>("sensitivity", new UiRect(100, 100, 200, 20));
         slider.Max = 0.4f;
         slider.Min = 0.04f;
@@ -441,6 +458,7 @@ public class UiTests
     public void Dragging_a_slider_sets_its_value_from_the_pointer_x_clamped_at_both_ends()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var slider = Ui<Slider>("volume", new UiRect(100, 100, 200, 20));
         slider.Min = 10;
         slider.Max = 20;
@@ -464,6 +482,7 @@ public class UiTests
     public void Listing_and_routing_in_a_steady_frame_allocate_nothing()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         for (int i = 0; i < 20; i++) Ui<Image>($"i{i}", new UiRect(i * 10, 0, 10, 10));
         var stick = Ui<OnScreenStick>("stick", new UiRect(0, 400, 200, 200));
         var menu = new SceneObject("menu").Add<Menu>();
