@@ -76,7 +76,7 @@ public sealed class Engine
         Log = new DebugLog(options.LogCapacity) { EchoToConsole = options.EchoLog, FrameSource = () => Clock.FrameCount };
         Scheduler = new Scheduler(this);
         Sequences = new SequenceRunner(this);
-        Prefs = new PreferenceStore(options.PrefsPath ?? PreferenceStore.DefaultPath(), Log);
+        Prefs = new PreferenceStore(options.PrefsPath ?? PreferenceStore.DefaultPath(), Log, ownFolder: options.PrefsPath is null);
         Random = new RandomSource(options.Seed);
         Controls = new VirtualControls();
         Ui = new EventSystem(this);
