@@ -4,8 +4,11 @@ using Stillhouse.Platform;
 
 namespace Stillhouse.Tests;
 
-/// <summary>Preference tests that make writes fail, hold locks or flush every store at once run one at a time.</summary>
-[CollectionDefinition(Collection)]
+/// <summary>
+/// Preference tests that make writes fail, hold locks, flush every store at once or start game processes run
+/// one at a time, and apart from the rest, which they would otherwise load with processes of their own.
+/// </summary>
+[CollectionDefinition(Collection, DisableParallelization = true)]
 public sealed class PreferenceFiles
 {
     public const string Collection = "Preference files";
