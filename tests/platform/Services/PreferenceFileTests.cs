@@ -4,11 +4,8 @@ using Stillhouse.Platform;
 
 namespace Stillhouse.Tests;
 
-/// <summary>
-/// Preference tests that make writes fail, hold locks, flush every store at once or start game processes run
-/// one at a time, and apart from the rest, which they would otherwise load with processes of their own.
-/// </summary>
-[CollectionDefinition(Collection, DisableParallelization = true)]
+/// <summary>Preference tests that make writes fail, hold locks or flush every store at once run one at a time.</summary>
+[CollectionDefinition(Collection)]
 public sealed class PreferenceFiles
 {
     public const string Collection = "Preference files";
