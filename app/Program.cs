@@ -35,6 +35,12 @@ internal static class Program
             stderr.WriteLine($"{Me}: {ex.Message}; see --help");
             return ExitCodes.Malformed;
         }
+        // Before anything runs: a given path must not lead to something that is not a preference file.
+        if (options.PrefsPath is string prefs && PreferenceStore.CheckGivenFile(prefs) is string refused)
+        {
+            stderr.WriteLine($"stillhouse: --prefs {refused}");
+            return ExitCodes.Malformed;
+        }
 
         var host = new HostOptions
         {

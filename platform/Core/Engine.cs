@@ -73,7 +73,8 @@ public sealed partial class Engine
         Log = new DebugLog(options.LogCapacity) { EchoToConsole = options.EchoLog, FrameSource = () => Clock.FrameCount };
         Scheduler = new Scheduler(this);
         Sequences = new SequenceRunner(this);
-        Prefs = new PreferenceStore(options.PrefsPath ?? throw new ArgumentException("The host gives the preference file (EngineOptions.PrefsPath).", nameof(options)), Log);
+        Prefs = new PreferenceStore(options.PrefsPath ?? throw new ArgumentException("The host gives the preference file (EngineOptions.PrefsPath).", nameof(options)), Log,
+            ownFolder: options.PrefsInOwnFolder);
         Random = new RandomSource(options.Seed);
         Controls = new VirtualControls();
         Ui = new EventSystem(this);
@@ -529,6 +530,9 @@ public sealed record EngineOptions
 
     /// <summary>The preference file; required (hosts name it after the program, tests use a throw-away one).</summary>
     public string? PrefsPath { get; init; }
+
+    /// <summary>The preference file is the game's own default one, in its own folder (set aside when it is not ours).</summary>
+    public bool PrefsInOwnFolder { get; init; }
 
     public bool EchoLog { get; init; }
     public bool NoAds { get; init; }

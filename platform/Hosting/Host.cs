@@ -63,6 +63,7 @@ public abstract class Host : IDisposable
             Strict = options.Strict,
             Seed = options.Seed,
             PrefsPath = prefs,
+            PrefsInOwnFolder = options.PrefsPath is null && !throwAwayPrefs,
             EchoLog = options.EchoLog,
             NoAds = options.NoAds,
         });

@@ -20,6 +20,7 @@ internal sealed class TempFolder : IDisposable
     }
 }
 
+[Collection(PreferenceFiles.Collection)]
 public class PreferenceStoreTests : IDisposable
 {
     private readonly TempFolder _dir = new();
@@ -27,18 +28,16 @@ public class PreferenceStoreTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    private PreferenceStore NewStore() => new(_dir.PrefsPath, _log);
+    // The game's own file in its own folder, as the default path is.
+    private PreferenceStore NewStore() => new(_dir.PrefsPath, _log, ownFolder: true);
 
     public static TheoryData<string, byte[], string> CorruptFiles => new()
     {
         { "garbage", Encoding.UTF8.GetBytes("this is not json {"), "not valid JSON" },
         { "array", Encoding.UTF8.GetBytes("[1, 2, 3]"), "expected a JSON object, found an array" },
-        { "string value", Encoding.UTF8.GetBytes("{ \"anim1\": 10, \"door\": \"open\" }"), "\"door\" is a string" },
-        { "float value", Encoding.UTF8.GetBytes("{ \"anim1\": 1.5 }"), "1.5, not an integer" },
-        { "huge number", Encoding.UTF8.GetBytes("{ \"anim1\": 99999999999 }"), "outside the 32-bit range" },
-        { "empty file", [], "empty" },
+        { "number", Encoding.UTF8.GetBytes("10"), "expected a JSON object, found a number" },
         { "text after the object", Encoding.UTF8.GetBytes("{ \"a\": 1 } { \"b\": 2 }"), "not valid JSON" },
-        { "duplicate key", Encoding.UTF8.GetBytes("{ \"a\": 1, \"a\": 2 }"), "\"a\" appears twice" },
+        { "cut short", Encoding.UTF8.GetBytes("{ \"a\": 1, \"b\": "), "not valid JSON" },
         { "invalid UTF-8 in a key", [(byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}'], "not valid JSON" },
     };
 
@@ -69,6 +68,93 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal(3, new PreferenceStore(_dir.PrefsPath, new DebugLog()).GetInt("anim1"));
         Assert.Equal(bytes, File.ReadAllBytes(aside));
         Assert.Single(_log.Entries());
+    }
+
+    [Theory, MemberData(nameof(CorruptFiles))]
+    public void A_given_file_that_is_not_a_preference_file_is_left_untouched_and_not_written(string name, byte[] bytes, string reason)
+    {
+        _ = name;
+        File.WriteAllBytes(_dir.PrefsPath, bytes);
+        var store = new PreferenceStore(_dir.PrefsPath, _log);
+
+        Assert.Equal(0, store.GetInt("a"));
+        store.SetInt("anim1", 3);
+        Assert.Equal(3, store.GetInt("anim1"));
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Equal(bytes, File.ReadAllBytes(_dir.PrefsPath));
+        Assert.Equal(["prefs.json", "prefs.json.lock"], _dir.Files());
+        var line = Assert.Single(_log.Entries());
+        Assert.Contains("could not write", line.Text);
+        Assert.Contains("not a preference file", line.Text);
+        Assert.Contains(reason, line.Text);
+
+        // Once the foreign file is gone, the change goes out.
+        File.Delete(_dir.PrefsPath);
+        Assert.True(store.Flush());
+        Assert.Equal(3, NewStore().GetInt("anim1"));
+    }
+
+    public static TheoryData<string, string, string> BadValues => new()
+    {
+        // name, the file, what the log says of anim2
+        { "beyond 32 bits", """{"anim1":10,"anim2":99999999999}""", "99999999999, outside the 32-bit range" },
+        { "below 32 bits", """{"anim1":10,"anim2":-2147483649}""", "outside the 32-bit range" },
+        { "fraction", """{"anim2": 1.5, "anim1": 10}""", "1.5, not an integer" },
+        { "exponent", """{"anim1": 10, "anim2": 1e3}""", "1e3, not an integer" },
+        { "string", """{"anim1": 10, "anim2": "open"}""", "is a string" },
+        { "boolean", """{"anim1": 10, "anim2": true}""", "is a boolean" },
+        { "null", """{"anim1": 10, "anim2": null}""", "is null" },
+        { "nested object", """{"anim2": {"x": 1, "y": [2]}, "anim1": 10}""", "is an object" },
+        { "array", """{"anim1": 10, "anim2": [1, 2]}""", "is an array" },
+        { "twice", """{"anim2": 1, "anim1": 10, "anim2": 2}""", "\"anim2\" appears twice" },
+        { "twice, once bad", """{"anim2": "x", "anim1": 10, "anim2": 2}""", "\"anim2\" appears twice" },
+    };
+
+    [Theory, MemberData(nameof(BadValues))]
+    public void A_bad_value_drops_that_key_alone_logs_once_and_keeps_the_original_aside(string name, string file, string reason)
+    {
+        _ = name;
+        foreach (bool own in new[] { true, false })
+        {
+            using var dir = new TempFolder();
+            var log = new DebugLog();
+            File.WriteAllText(dir.PrefsPath, file);
+            var store = new PreferenceStore(dir.PrefsPath, log, ownFolder: own);
+
+            Assert.Equal(10, store.GetInt("anim1"));
+            Assert.False(store.HasKey("anim2"));
+            Assert.Equal(["anim1"], store.Keys);
+            var line = Assert.Single(log.Entries());
+            Assert.Contains("\"anim2\"", line.Text);
+            Assert.Contains(reason, line.Text);
+            Assert.DoesNotContain("\"anim1\"", line.Text);
+
+            // The original is kept whole beside the file, which now holds the good keys alone.
+            var aside = Assert.Single(Directory.GetFiles(dir.Root, "prefs.json.corrupt-*"));
+            Assert.Contains(Path.GetFileName(aside), line.Text);
+            Assert.Equal(file, File.ReadAllText(aside));
+            var again = new DebugLog();
+            Assert.Equal(["anim1"], new PreferenceStore(dir.PrefsPath, again).Keys);
+            Assert.Equal(0, again.Count);
+
+            store.SetInt("anim2", 5);
+            Assert.Equal(10, new PreferenceStore(dir.PrefsPath, again).GetInt("anim1"));
+            Assert.Single(log.Entries());
+        }
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(" \n\t ")]
+    [InlineData("\uFEFF")]
+    public void An_empty_file_is_an_empty_store_and_is_simply_written_over(string text)
+    {
+        File.WriteAllText(_dir.PrefsPath, text);
+        foreach (bool own in new[] { true, false }) Assert.Empty(new PreferenceStore(_dir.PrefsPath, _log, ownFolder: own).Keys);
+        new PreferenceStore(_dir.PrefsPath, _log).SetInt("anim1", 10);
+        Assert.Equal(10, NewStore().GetInt("anim1"));
+        Assert.Equal(0, _log.Count);
+        Assert.Equal(["prefs.json", "prefs.json.lock"], _dir.Files());
     }
 
     [Fact]
@@ -145,21 +231,26 @@ public class PreferenceStoreTests : IDisposable
         string nested = Path.Combine(_dir.Root, "not", "yet", "there", "prefs.json");
         var store = new PreferenceStore(nested, _log);
         for (int i = 0; i < 20; i++) store.SetInt($"k{i % 4}", i);
-        Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(Path.GetDirectoryName(nested)!).Select(Path.GetFileName));
+        Assert.Equal(["prefs.json", "prefs.json.lock"], Directory.GetFileSystemEntries(Path.GetDirectoryName(nested)!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal(19, new PreferenceStore(nested, _log).GetInt("k3"));
         Assert.Equal(0, _log.Count);
     }
 
     [Fact]
-    public void Setting_a_value_it_already_has_does_not_write()
+    public void Setting_a_value_the_file_already_holds_does_not_write_it_again()
     {
         var store = NewStore();
         store.SetInt("a", 1);
-        File.Delete(_dir.PrefsPath);
+        var longAgo = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(_dir.PrefsPath, longAgo);
         store.SetInt("a", 1);
-        Assert.False(File.Exists(_dir.PrefsPath));
-        store.SetInt("a", 2);
-        Assert.True(File.Exists(_dir.PrefsPath));
+        Assert.False(store.DeleteKey("never there"));
+        Assert.Equal(longAgo, File.GetLastWriteTimeUtc(_dir.PrefsPath));
+
+        // What counts is the file, not what this store last saw: a set after another process's set wins.
+        new PreferenceStore(_dir.PrefsPath, _log).SetInt("a", 2);
+        store.SetInt("a", 1);
+        Assert.Equal(1, NewStore().GetInt("a"));
     }
 
     [Theory]
@@ -179,7 +270,7 @@ public class PreferenceStoreTests : IDisposable
         var line = Assert.Single(_log.Entries());
         Assert.Contains(target, line.Text);
         Assert.Contains("could not write", line.Text);
-        if (Directory.Exists(folder)) Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName));
+        if (Directory.Exists(folder)) Assert.Equal(["prefs.json", "prefs.json.lock"], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
 
         if (File.Exists(folder)) File.Delete(folder);
         else Directory.Delete(target);
@@ -189,7 +280,7 @@ public class PreferenceStoreTests : IDisposable
         var reread = new PreferenceStore(target, new DebugLog());
         Assert.Equal(7, reread.GetInt("volume"));
         Assert.Equal(3, reread.GetInt("music"));
-        Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName));
+        Assert.Equal(["prefs.json", "prefs.json.lock"], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Fact]
