@@ -7,8 +7,9 @@ namespace Stillhouse.Content.Prefabs;
 
 /// <summary>
 /// The player: "Player" at scale 1.3 with a capsule mover, its own audio source, the movement controller and the
-/// interaction ray; below it only the camera "Main Camera" (caught camera, listener, post effect) and, below that,
-/// the carry anchor "placeHolder". Nothing else may join this hierarchy: the inventory counts it.
+/// interaction ray; below it only the camera "Main Camera" (caught camera, listener, post effect and the charge
+/// blur that drives it) and, below that, the carry anchor "placeHolder". Nothing else may join this hierarchy: the
+/// inventory counts it.
 /// </summary>
 public static class PlayerRig
 {
@@ -38,7 +39,7 @@ public static class PlayerRig
 
         var camera = new SceneObject(engine, CameraName, player);
         camera.Transform.LocalPosition = EyeOffset;
-        camera.Add<Camera>(c =>
+        var view = camera.Add<Camera>(c =>
         {
             c.FieldOfView = 62f;
             c.Near = 0.05f;
@@ -46,6 +47,7 @@ public static class PlayerRig
         });
         camera.Add<AudioListener>();
         camera.Add<VignetteBlur>();
+        camera.Add<BlurController>();
         camera.Add<CatchedCam>();
 
         var anchor = new SceneObject(engine, AnchorName, camera);
@@ -86,7 +88,7 @@ public static class PlayerRig
             f.m_JumpSound = SoundBank.Jump;
             f.m_LandSound = SoundBank.Land;
         });
-        player.Add<FpsRaycast>();
+        player.Add<FpsRaycast>(r => r.fpsCam = view);
         return player;
     }
 

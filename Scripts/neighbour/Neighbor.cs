@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Stillhouse.Platform;
 
@@ -6,8 +7,8 @@ namespace Stillhouse.Scripts;
 /// <summary>
 /// The antagonist: patrols between random points, notices the player by distance or through a security camera,
 /// chases, gives up when the player gets home, hides far enough away or stays out of reach, and catches the
-/// player in the open, in a cupboard or under a bed. Its public flags tell the manager, the caught camera, the
-/// player controller and the hiding places how far a catch has got.
+/// player in the open, in a cupboard or under a bed. A thrown object staggers it or knocks it down. Its public
+/// flags tell the manager, the caught camera, the player controller and the hiding places how far a catch has got.
 /// </summary>
 [SceneNeeds(OnObject = typeof(Animator))]
 [SceneNeeds(OnObject = typeof(NavAgent))]
@@ -28,6 +29,12 @@ public class Neighbor : Behaviour
     public const float STOP = 0.0f;
 
     public const string CupboardCatchLogLine = "BEN DOĞRU NOKTAYA YÜRÜYORUM";
+
+    /// <summary>A thrown object saved with more force than this knocks the neighbour down; this much or less staggers it.</summary>
+    public const float HardHitForce = 1200f;
+
+    // Beyond this distance a neighbour that gets up goes back to its patrol instead of chasing.
+    private const float WakeChaseReach = 25f;
 
     // One fixed world orientation for every bed catch.
     private static readonly Quaternion BedCatchRotation = Rotations.Euler(6.6f, -91.05f, -8.83f);
@@ -309,6 +316,47 @@ public class Neighbor : Behaviour
         manager.audioSource.Clip = null;
         manager.audioSource.Loop = false;
         manager.audioSource.Stop();
+    }
+
+    protected override void OnContact(Contact contact)
+    {
+        var thrown = contact.Other?.SceneObject.Get<Obj>();
+        if (thrown is null || !thrown.throwded) return;
+        var sound = AudioManager.Instance!;
+        if (thrown.throwForceSAVED > HardHitForce)
+        {
+            Log.Write(thrown.throwForceSAVED.ToString(CultureInfo.InvariantCulture));
+            anim.SetTrigger("hitfall");
+            speed = STOP;
+            neighborMOD = modes.FALL;
+            hitted = true;
+            sound.PlaySound(sound.neighborFallHit);
+            Schedule(nameof(WakeAnim), 3f);
+        }
+        else
+        {
+            // The mode stays: a chase goes on at walking pace, since the follow step leaves the speed alone.
+            speed = WALK_SPEED;
+            anim.SetTrigger("hit");
+            hitted = true;
+            sound.PlaySound(sound.neighborHit);
+            Schedule(nameof(Hit), 1.3f);
+        }
+    }
+
+    // After a stagger the neighbour always chases, even one that was patrolling.
+    private void Hit()
+    {
+        neighborMOD = modes.FOLLOW;
+        hitted = false;
+    }
+
+    private void WakeAnim()
+    {
+        anim.SetTrigger("wake");
+        speed = RUN_SPEED;
+        hitted = false;
+        neighborMOD = playerDistance <= WakeChaseReach ? modes.FOLLOW : modes.IDLE;
     }
 
     private void endGameAnim()

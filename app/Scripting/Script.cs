@@ -58,8 +58,8 @@ internal sealed record TeleportCommand(int Line, ObjectRef Target, ObjectRef? To
 /// <summary>Turns "Player" (yaw) and "Main Camera" (pitch) so the view centre meets the object.</summary>
 internal sealed record AimCommand(int Line, ObjectRef Target) : ScriptCommand(Line);
 
-/// <summary>A clip of that name started playing since the last such check.</summary>
-internal sealed record ExpectSoundCommand(int Line, string Clip) : ScriptCommand(Line);
+/// <summary>A clip of that name started playing (or, <paramref name="Absent"/>, did not) since the last such check.</summary>
+internal sealed record ExpectSoundCommand(int Line, string Clip, bool Absent = false) : ScriptCommand(Line);
 
 internal sealed record SetCommand(int Line, ScriptPath Path, ScriptValue Value) : ScriptCommand(Line);
 
@@ -76,7 +76,8 @@ internal sealed record WaitCommand(int Line, ScriptPath Path, CompareOp Op, Scri
         $"{Path} {ScriptCompare.Symbol(Op)} {Value} within {Seconds.ToString(CultureInfo.InvariantCulture)} s";
 }
 
-internal sealed record ExpectLogCommand(int Line, string Text) : ScriptCommand(Line);
+/// <summary>A log line with the text was written (or, <paramref name="Absent"/>, was not) since the last such check.</summary>
+internal sealed record ExpectLogCommand(int Line, string Text, bool Absent = false) : ScriptCommand(Line);
 
 internal sealed record DumpCommand(int Line, string File) : ScriptCommand(Line);
 
@@ -273,17 +274,21 @@ internal sealed class Script
 
     private static ScriptCommand ParseExpect(int line, List<Token> args)
     {
+        // "expect no log" and "expect no sound" check that nothing of the kind happened.
+        bool absent = args.Count >= 2 && args[0].Is("no") && (args[1].Is("log") || args[1].Is("sound"));
+        string no = absent ? "no " : "";
+        if (absent) args = args.GetRange(1, args.Count - 1);
         if (args.Count >= 1 && args[0].Is("log"))
         {
-            if (args.Count != 2 || !args[1].Quoted) throw new ScriptSyntaxException("'expect log' takes one quoted text: expect log \"TEXT\"");
-            return new ExpectLogCommand(line, args[1].Text);
+            if (args.Count != 2 || !args[1].Quoted) throw new ScriptSyntaxException($"'expect {no}log' takes one quoted text: expect {no}log \"TEXT\"");
+            return new ExpectLogCommand(line, args[1].Text, absent);
         }
         if (args.Count >= 1 && args[0].Is("sound"))
         {
-            if (args.Count != 2) throw new ScriptSyntaxException("'expect sound' takes one clip name");
-            return new ExpectSoundCommand(line, args[1].Text);
+            if (args.Count != 2) throw new ScriptSyntaxException($"'expect {no}sound' takes one clip name");
+            return new ExpectSoundCommand(line, args[1].Text, absent);
         }
-        if (args.Count != 3) throw new ScriptSyntaxException("'expect' takes PATH OP VALUE, expect log \"TEXT\" or expect sound CLIP");
+        if (args.Count != 3) throw new ScriptSyntaxException("'expect' takes PATH OP VALUE, expect [no] log \"TEXT\" or expect [no] sound CLIP");
         var (path, op, value) = Comparison(args);
         return new ExpectCommand(line, path, op, value);
     }

@@ -267,7 +267,16 @@ internal sealed class ScriptRunner
     private string? ExpectSound(ExpectSoundCommand c)
     {
         var mixer = AudioMixer.Of(_engine);
-        if (mixer.StartedSince(_soundMark, c.Clip))
+        bool started = mixer.StartedSince(_soundMark, c.Clip);
+        if (c.Absent)
+        {
+            long since = _soundMark;
+            _soundMark = mixer.Mark;
+            if (!started) return null;
+            int times = mixer.StartsSince(since).Count(s => s.ClipName == c.Clip);
+            return $"expected no sound {c.Clip}, actual: it started {Times(times)}";
+        }
+        if (started)
         {
             _soundMark = mixer.Mark;
             return null;
@@ -315,7 +324,16 @@ internal sealed class ScriptRunner
     private string? ExpectLog(ExpectLogCommand c)
     {
         var log = _engine.Log;
-        if (log.WrittenSince(_logMark, c.Text))
+        bool written = log.WrittenSince(_logMark, c.Text);
+        if (c.Absent)
+        {
+            long since = _logMark;
+            _logMark = log.Sequence;
+            if (!written) return null;
+            var line = log.Entries().Last(e => e.LastSequence > since && e.Text.Contains(c.Text, StringComparison.Ordinal));
+            return $"expected no log {ScriptCompare.Quote(c.Text)}, actual: {ScriptCompare.Quote(line.Text)} was written";
+        }
+        if (written)
         {
             _logMark = log.Sequence;
             return null;
@@ -324,6 +342,8 @@ internal sealed class ScriptRunner
         string actual = recent.Count == 0 ? "nothing was written" : $"the last lines written were {string.Join(", ", recent)}";
         return $"expected log {ScriptCompare.Quote(c.Text)}, actual: {actual}";
     }
+
+    private static string Times(int n) => n == 1 ? "once" : $"{n} times";
 }
 
 /// <summary>A command whose subsystem the game does not have yet; the run ends with exit 2.</summary>

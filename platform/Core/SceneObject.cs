@@ -52,8 +52,10 @@ public sealed class SceneObject
     {
         get
         {
+            // By index: the inventory counts the player's hierarchy every frame, and an enumerator would be garbage.
             int count = 1;
-            foreach (var child in Transform.Children) count += child.SceneObject.HierarchyCount;
+            var children = Transform.Children;
+            for (int i = 0; i < children.Count; i++) count += children[i].SceneObject.HierarchyCount;
             return count;
         }
     }

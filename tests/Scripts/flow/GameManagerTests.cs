@@ -50,9 +50,8 @@ public class GameManagerTests
                 c.m_SaveFootstepSounds = [step, step];
                 c.m_GrassFootstepSounds = [step, step];
             });
-            var camera = new SceneObject("Main Camera", Player);
+            var camera = Player.Transform.Find("Main Camera")!.SceneObject;
             camera.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
-            camera.Add<Camera>();
 
             var home = NeighbourRig.Point("home", NeighbourRig.FarAway);
             N1 = NeighbourRig.Neighbour("Neighbor", new Vector3(40, 0, 40), Player, home, Patrol, -Patrol);

@@ -30,7 +30,9 @@ internal static class NeighbourRig
         var player = new SceneObject("Player") { Tag = "Player" };
         player.Transform.Position = at;
         player.Transform.LocalScale = new Vector3(1.3f);
-        player.Add<FpsRaycast>();
+        var eye = new SceneObject("Main Camera", player);
+        eye.Transform.LocalPosition = InventoryRig.EyeOffset;
+        InventoryRig.AddRay(player, eye.Add<Camera>());
         return player;
     }
 
@@ -234,8 +236,11 @@ public class NeighborTests
     [Fact]
     public void A_player_already_in_a_cupboard_is_not_noticed_by_distance()
     {
-        var f = new Fixture(new Vector3(3, 0, 0));
+        // The ray clears the flag as it starts, so the player goes in after the first frame, out of notice.
+        var f = new Fixture(new Vector3(50, 0, 0));
+        f.Frame();
         f.Fps.playerInside = true;
+        f.PlayerAt(3);
         f.Frames(30);
         Assert.Equal(Neighbor.modes.IDLE, f.Neighbor.neighborMOD);
         Assert.False(f.Neighbor.cathed);

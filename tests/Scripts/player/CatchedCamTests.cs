@@ -28,10 +28,9 @@ public class CatchedCamTests
             player.Transform.Position = PlayerStart;
             player.Add<CharacterController>();
             player.Add<AudioSource>();
-            player.Add<FpsRaycast>();
             var camera = new SceneObject("Main Camera", player);
             camera.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
-            camera.Add<Camera>();
+            InventoryRig.AddRay(player, camera.Add<Camera>());
             Controller = player.Add<FirstPersonController>(c => c.m_MouseLook.sensivitySlider = slider);
 
             // Both out of the player's notice, so only the flags a test sets move them.

@@ -116,7 +116,7 @@ public class FirstPersonControllerTests
         public Neighbor Neighbour()
         {
             var player = Controller.SceneObject;
-            if (player.Get<FpsRaycast>() is null) player.Add<FpsRaycast>();
+            if (player.Get<FpsRaycast>() is null) InventoryRig.AddRay(player, player.GetInChildren<Camera>()!);
             var far = new Vector3(0, 0, 500);
             var neighbour = NeighbourRig.Neighbour("Neighbor", far, player, NeighbourRig.Point("home", -far), far, -far);
             NeighbourRig.Sound();

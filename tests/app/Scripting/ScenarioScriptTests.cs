@@ -236,6 +236,8 @@ public sealed class ScenarioScriptTests : IDisposable
             click Panel
             expect "Main Camera"/Probe.Count == 3
             expect log "counter reached 3"
+            expect no log "counter reached 3"                 # written before the last check
+            expect no log "nothing like this"
             press Interact
             axis Horizontal 0.5
             axis Lean 0.25                                     # an axis the scene registered
@@ -293,6 +295,9 @@ public sealed class ScenarioScriptTests : IDisposable
     [InlineData("frames 1\nexpect log \"counter reached 3\"", 1, 2, "expected log \"counter reached 3\", actual: nothing was written")]
     [InlineData("click Panel\nclick Panel\nclick Panel\nexpect log \"counter\"\nexpect log \"counter\"", 1, 5, "expected log \"counter\"")]
     [InlineData("axis NoSuchAxis 1\nframes 1", 1, 1, "unknown axis 'NoSuchAxis': not one of the fixed axes (Horizontal, Vertical, MX, MY) nor registered by the scene")]
+    [InlineData("click Panel\nclick Panel\nclick Panel\nexpect no log \"counter\"", 1, 4, "expected no log \"counter\", actual: \"counter reached 3\" was written")]
+    // One mark for both kinds of check: the absence moved it past the line.
+    [InlineData("click Panel\nclick Panel\nclick Panel\nexpect no log \"other\"\nexpect log \"counter\"", 1, 5, "expected log \"counter\", actual: nothing was written")]
     public void Fixture_scripts_fail_at_the_right_line(string script, int exitCode, int line, string message)
     {
         var (code, _, stderr) = RunScript(script, Lab);
@@ -332,6 +337,8 @@ public sealed class ScenarioScriptTests : IDisposable
     [InlineData("frames 5\nscene splash", 2, 2, "'scene' must come before the first command that runs frames (line 1)")]
     [InlineData("scene splash\naim", 2, 2, "aim OBJECT")]
     [InlineData("expect sound", 2, 1, "'expect sound' takes one clip name")]
+    [InlineData("expect no sound", 2, 1, "'expect no sound' takes one clip name")]
+    [InlineData("expect no log counter", 2, 1, "'expect no log' takes one quoted text")]
     [InlineData("scene splash\nframes 3\nexpect time.frame == 4", 1, 3, "expected time.frame == 4, actual 3")]
     [InlineData("scene splash\nwait Logo.active == false within 0.5", 1, 2, "expected Logo.active == false within 0.5 s, actual true after 30 frames")]
     [InlineData("expect Ghost.active == true", 1, 1, "there is no object named \"Ghost\"")]

@@ -115,4 +115,19 @@ public sealed class ScriptWorldCommandTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains("range.txt:5: expected sound chime", err);
     }
+
+    [Theory]
+    [InlineData("frames 2\nexpect no sound chime", 0, 0, "")]
+    [InlineData("click RingButton\nframes 1\nexpect no sound chime", 1, 3, "expected no sound chime, actual: it started once")]
+    [InlineData("click RingButton\nclick RingButton\nframes 1\nexpect no sound chime", 1, 4, "it started 2 times")]
+    // Both checks share one mark and each moves it, so an absence is checked from the last check of either kind.
+    [InlineData("click RingButton\nframes 1\nexpect sound chime\nexpect no sound chime", 0, 0, "")]
+    [InlineData("click RingButton\nframes 1\nexpect no sound bell\nexpect sound chime", 1, 4, "expected sound chime, actual: no clip started")]
+    public void Expect_no_sound_holds_when_the_clip_did_not_start_since_the_last_check(string script, int exitCode, int failLine, string message)
+    {
+        var (code, err) = Run(script);
+        Assert.True(code == exitCode, $"exit {code}\n{err}");
+        if (failLine > 0) Assert.Contains($"range.txt:{failLine}: ", err);
+        Assert.Contains(message, err);
+    }
 }
