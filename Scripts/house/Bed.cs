@@ -77,9 +77,9 @@ public class Bed : Behaviour
     protected override void Frame()
     {
         var body = player.Transform;
-        var spot = playerEscapeZone.Position;
-        if (hide && !Same(body.Position, spot) && !access)
+        if (hide && !Same(body.Position, playerEscapeZone.Position) && !access)
         {
+            var spot = playerEscapeZone.Position;
             body.LocalScale = HiddenPlayerScale;
             body.Position = MoveTowards(body.Position, spot, SlideInSpeed * GameTime.FrameTime);
             if (Same(body.Position, spot)) Schedule(nameof(AccessOpener), 1f);
