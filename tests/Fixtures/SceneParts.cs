@@ -29,7 +29,7 @@ internal static class SceneParts
         return obj.Add<Trap>();
     }
 
-    /// <summary>An animator with one bool, closed or armed as <paramref name="initial"/> says, and a still state.</summary>
+    /// <summary>An animator with one bool starting at <paramref name="initial"/>, and a still state.</summary>
     public static Animator BoolAnimator(SceneObject obj, string parameter, bool initial = false)
     {
         var controller = new AnimatorController(obj.Name).AddBool(parameter, initial);
@@ -47,15 +47,15 @@ internal static class SceneParts
         });
 
     /// <summary>
-    /// A closed cupboard at <paramref name="at"/> with a 1 x 2 x 1 m trigger volume inside; the level must hold an
-    /// <c>FpsRaycast</c> and a <c>Neighbor</c>.
+    /// A cupboard at <paramref name="at"/>, its door closed unless <paramref name="open"/>, with a 1 x 2 x 1 m trigger
+    /// volume centred on its object; the level must hold an <c>FpsRaycast</c> and a <c>Neighbor</c>.
     /// </summary>
-    public static Cupboard Cupboard(string name, Vector3 at, Transform waitPoint)
+    public static Cupboard Cupboard(string name, Vector3 at, Transform waitPoint, bool open = false)
     {
         var obj = new SceneObject(name);
         obj.Transform.Position = at;
-        BoolAnimator(obj, "open");
-        Volume(obj, new Vector3(1, 2, 1), new Vector3(0, 1, 0));
+        BoolAnimator(obj, "open", open);
+        Volume(obj, new Vector3(1, 2, 1), Vector3.Zero);
         return obj.Add<Cupboard>(c => c.neighborWaitPoint = waitPoint);
     }
 
