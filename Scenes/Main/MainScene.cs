@@ -9,9 +9,9 @@ namespace Stillhouse.Content.Main;
 
 /// <summary>
 /// "Main", the level: a street at night between the player's home to the south and the neighbours' house to the
-/// north. It builds the land and the two houses, the points the game reads (the player's start, the home point,
-/// the patrol and the neighbours' start points), the player, the two neighbours, the screen, and the managers with
-/// their references.
+/// north. It builds the land and the two houses, the things the player can carry, the points the game reads (the
+/// player's start, the home point, the patrol and the neighbours' start points), the player, the two neighbours,
+/// the screen, and the managers with their references.
 /// </summary>
 public static class MainScene
 {
@@ -68,6 +68,7 @@ public static class MainScene
         Grounds.Build(b);
         HomeHouse.Build(b);
         NeighboursHouse.Build(b);
+        MainItems.Build(engine);
 
         var points = b.Group("Points", null, Vector3.Zero);
         var playerStart = b.Point(points, "PlayerStart", PlayerStart, PlayerStartYaw);
@@ -80,7 +81,7 @@ public static class MainScene
         for (int i = 0; i < starts.Length; i++) starts[i] = b.Point(startGroup, $"NeighborStart{i + 1}", NeighbourStarts[i]).Transform;
 
         var hud = Hud.Build(engine);
-        var player = PlayerRig.Build(engine, PlayerStart, PlayerStartYaw, hud.Sensitivity);
+        var player = PlayerRig.Build(engine, PlayerStart, PlayerStartYaw, hud);
 
         // The first neighbour is the one the player's parts and the hiding places watch.
         var first = NeighbourFigure.Build(engine, "Neighbor", "NeighborHead", starts[0].Position, 180, player, home, patrol);

@@ -6,12 +6,14 @@ using Stillhouse.Scripts;
 namespace Stillhouse.Content.Prefabs;
 
 /// <summary>The parts of the level's screen that the game's behaviours are wired to.</summary>
-public sealed record HudParts(SceneObject Canvas, SceneObject Fader, SceneObject CaughtPanel, Slider Sensitivity, Touchpad LookPad, SceneObject SettingsPanel);
+public sealed record HudParts(SceneObject Canvas, SceneObject Fader, SceneObject CaughtPanel, Slider Sensitivity, Touchpad LookPad, SceneObject SettingsPanel,
+    Image Crosshair, SceneObject Inventory, Button[] SlotButtons, SceneObject[] SlotMarkers);
 
 /// <summary>
 /// The level's screen on the 1280 × 720 reference: the look pad over the right half, the movement stick at the
-/// bottom left, the four play buttons at the bottom right and top right, a settings panel with the look
-/// sensitivity, the caught panel and, on top of everything, the fader. Earlier elements draw below later ones and
+/// bottom left, the four play buttons at the bottom right and top right, the crosshair in the middle, the four
+/// inventory slots along the bottom, a settings panel with the look sensitivity, the caught panel and, on top of
+/// everything, the fader. Earlier elements draw below later ones and
 /// hand them the pointer first, so the pad is made first and the fader last.
 /// </summary>
 public static class Hud
@@ -26,6 +28,23 @@ public static class Hud
     public const float StickRadius = 95;
 
     private static readonly Color ControlTint = new(0.85f, 0.88f, 0.95f, 0.7f);
+
+    public const int SlotCount = 4;
+    public const float SlotSize = 84;
+    public const float SlotGap = 14;
+    public const float SlotsCentreY = 662;
+    public const float CrosshairSize = 40;
+
+    /// <summary>Where the icon sits in a slot: inset from its edge, 64 reference pixels across.</summary>
+    public const float IconSize = 64;
+
+    /// <summary>The rectangle of slot 1 to 4, left to right, centred along the bottom.</summary>
+    public static UiRect SlotRect(int slot)
+    {
+        float width = SlotCount * SlotSize + (SlotCount - 1) * SlotGap;
+        float x = 640 - width * 0.5f + (slot - 1) * (SlotSize + SlotGap);
+        return new UiRect(x, SlotsCentreY - SlotSize * 0.5f, SlotSize, SlotSize);
+    }
 
     public static HudParts Build(Engine engine)
     {
@@ -59,6 +78,9 @@ public static class Hud
         PlayButton(canvas, "Throw", new Vector2(1170, 455), 50, ControlIcons.Throw);
         PlayButton(canvas, "Pause", new Vector2(1222, 56), 34, ControlIcons.Pause);
 
+        var crosshair = Crosshair(canvas);
+        var (inventory, slots, markers) = Inventory(canvas);
+
         var (settingsPanel, slider) = Settings(canvas);
         lookPad.sensivitySlider = slider;
 
@@ -81,7 +103,63 @@ public static class Hud
         });
         fader.Add<FadeIn>(f => f.Duration = 1.6f);
 
-        return new HudParts(canvas, fader, caught, slider, lookPad, settingsPanel);
+        return new HudParts(canvas, fader, caught, slider, lookPad, settingsPanel, crosshair, inventory, slots, markers);
+    }
+
+    // Drawn over the world, never in the way of a finger on the look pad.
+    private static Image Crosshair(SceneObject canvas)
+    {
+        var obj = new SceneObject(canvas.Engine, "Crosshair", canvas);
+        return obj.Add<Image>(i =>
+        {
+            i.Rect = UiRect.Around(new Vector2(640, 360), CrosshairSize, CrosshairSize);
+            i.Sprite = HudSprites.CrossLittle;
+            i.RaycastTarget = false;
+        });
+    }
+
+    /// <summary>
+    /// Four slot buttons, each with the image that shows its icon on the same object and its key number in a
+    /// corner, and over them the selection markers, one frame per slot.
+    /// </summary>
+    private static (SceneObject Root, Button[] Slots, SceneObject[] Markers) Inventory(SceneObject canvas)
+    {
+        var engine = canvas.Engine;
+        var root = new SceneObject(engine, "Inventory", canvas);
+        var slots = new Button[SlotCount];
+        var markers = new SceneObject[SlotCount];
+        for (int k = 1; k <= SlotCount; k++)
+        {
+            var rect = SlotRect(k);
+            var obj = new SceneObject(engine, $"Item{k}Btn", root);
+            slots[k - 1] = obj.Add<Button>(b =>
+            {
+                b.Rect = rect;
+                b.Color = new Color(0.06f, 0.07f, 0.1f, 0.6f);
+            });
+            obj.Add<Image>(i =>
+            {
+                i.Rect = UiRect.Around(rect.Center, IconSize, IconSize);
+                i.Sprite = HudSprites.EmptySlot;
+                i.RaycastTarget = false;
+            });
+            Label(obj, $"Item{k}Key", new UiRect(rect.X + 5, rect.Y + 2, 20, 20), k.ToString(System.Globalization.CultureInfo.InvariantCulture), 15,
+                new Color(0.85f, 0.86f, 0.9f, 0.6f));
+        }
+        for (int k = 1; k <= SlotCount; k++)
+        {
+            var obj = new SceneObject(engine, $"Item{k}Selected", root);
+            obj.Add<Image>(i =>
+            {
+                var rect = SlotRect(k);
+                i.Rect = UiRect.Around(rect.Center, SlotSize + 12, SlotSize + 12);
+                i.Sprite = HudSprites.SlotMarker;
+                i.RaycastTarget = false;
+            });
+            obj.SetActive(false);
+            markers[k - 1] = obj;
+        }
+        return (root, slots, markers);
     }
 
     private static void PlayButton(SceneObject canvas, string name, Vector2 centre, float radius, Sprite glyph)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stillhouse.Content.Audio;
+using Stillhouse.Content.Sprites;
 using Stillhouse.Platform;
 using Stillhouse.Scripts;
 
@@ -29,9 +30,13 @@ public static class PlayerRig
     private static readonly Vector3 EyeOffset = new(0, 0.55f, 0);
     private static readonly Vector3 CarryOffset = new(0.26f, -0.2f, 0.5f);
 
-    /// <summary>Builds the player with its origin at <paramref name="position"/>, turned by <paramref name="yaw"/> degrees.</summary>
-    public static SceneObject Build(Engine engine, Vector3 position, float yaw, Slider sensitivity)
+    /// <summary>
+    /// Builds the player with its origin at <paramref name="position"/>, turned by <paramref name="yaw"/> degrees, its
+    /// look on the screen's sensitivity slider and its inventory on the screen's crosshair and slots.
+    /// </summary>
+    public static SceneObject Build(Engine engine, Vector3 position, float yaw, HudParts hud)
     {
+        var sensitivity = hud.Sensitivity;
         var player = new SceneObject(engine, PlayerName) { Tag = "Player" };
         player.Transform.Position = position;
         player.Transform.EulerAngles = new Vector3(0, yaw, 0);
@@ -44,6 +49,8 @@ public static class PlayerRig
             c.FieldOfView = 62f;
             c.Near = 0.05f;
             c.Far = 160f;
+            // What the player holds hangs in front of the eye: it is drawn over the world, never into a wall.
+            c.ViewModelLayer = true;
         });
         camera.Add<AudioListener>();
         camera.Add<VignetteBlur>();
@@ -88,7 +95,27 @@ public static class PlayerRig
             f.m_JumpSound = SoundBank.Jump;
             f.m_LandSound = SoundBank.Land;
         });
-        player.Add<FpsRaycast>(r => r.fpsCam = view);
+        var ray = player.Add<FpsRaycast>(r =>
+        {
+            r.fpsCam = view;
+            r.icons = ItemIcons.All;
+            r.emptyIcon = HudSprites.EmptySlot;
+            r.crosshair = hud.Crosshair;
+            r.crossLittle = HudSprites.CrossLittle;
+            r.crossBig = HudSprites.CrossBig;
+            r.crosSelected = HudSprites.CrossSelected;
+            r.Item1Btn = hud.SlotButtons[0];
+            r.Item2Btn = hud.SlotButtons[1];
+            r.Item3Btn = hud.SlotButtons[2];
+            r.Item4Btn = hud.SlotButtons[3];
+            r.item1Selected = hud.SlotMarkers[0];
+            r.item2Selected = hud.SlotMarkers[1];
+            r.item3Selected = hud.SlotMarkers[2];
+            r.item4Selected = hud.SlotMarkers[3];
+        });
+        for (int k = 1; k <= Hud.SlotCount; k++) hud.SlotButtons[k - 1].Bind(ray, $"ITEM{k}BTN");
+        // The wheel and the shoulder buttons press the slot buttons too.
+        hud.Inventory.Add<InventoryStepper>(s => s.inventory = ray);
         return player;
     }
 

@@ -20,6 +20,7 @@ public sealed class DesktopInput : IInputSource, IDeviceState, IDisposable
     private bool _focused;
     private int _pad = -1;
     private Vector2 _mouseDelta;
+    private float _mouseWheel;
     private float _frameSeconds;
     private long _lastPoll;
     private bool _skipMouse;
@@ -68,6 +69,8 @@ public sealed class DesktopInput : IInputSource, IDeviceState, IDisposable
 
         // A capture change moves the cursor; that jump is no look movement.
         _mouseDelta = CursorCaptured && !_skipMouse ? Rl.GetMouseDelta() : Vector2.Zero;
+        // Like the mouse buttons, the wheel plays only while the cursor is captured: over a menu it is the menu's.
+        _mouseWheel = CursorCaptured ? Rl.GetMouseWheelMove() : 0f;
         _skipMouse = false;
 
         Bindings.Apply(this, engine.Controls);
@@ -92,6 +95,8 @@ public sealed class DesktopInput : IInputSource, IDeviceState, IDisposable
     ReadOnlySpan<KeyboardKey> IDeviceState.KeysPressed => _keys.AsSpan(0, _keyCount);
 
     Vector2 IDeviceState.MouseDelta => _mouseDelta;
+
+    float IDeviceState.MouseWheel => _mouseWheel;
 
     float IDeviceState.FrameSeconds => _frameSeconds;
 

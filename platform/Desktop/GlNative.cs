@@ -3,12 +3,27 @@ using System.Runtime.InteropServices;
 namespace Stillhouse.Platform.Desktop;
 
 /// <summary>
-/// The one GL call raylib does not pass on: glFlush, from the system's GL library, which exports it on every
-/// desktop since GL 1.0. Where that library cannot be found a flush is skipped: it only ever saves time.
+/// The GL calls raylib does not pass on, from the system's GL library, which exports them on every desktop since
+/// GL 1.0: glFlush, and glClear for the depth buffer alone. Where that library cannot be found a flush is skipped
+/// (it only ever saves time) and <see cref="CanClearDepth"/> says the depth buffer cannot be cleared.
 /// </summary>
 internal static unsafe class GlNative
 {
+    private const uint DepthBufferBit = 0x100;
+
     private static readonly delegate* unmanaged<void> FlushCall = (delegate* unmanaged<void>)Export("glFlush");
+    private static readonly delegate* unmanaged<uint, void> ClearCall = (delegate* unmanaged<uint, void>)Export("glClear");
+
+    /// <summary>Whether <see cref="ClearDepth"/> reaches GL here.</summary>
+    public static bool CanClearDepth => ClearCall != null;
+
+    /// <summary>Clears the depth buffer of the current target, leaving its colours; false where it cannot.</summary>
+    public static bool ClearDepth()
+    {
+        if (ClearCall == null) return false;
+        ClearCall(DepthBufferBit);
+        return true;
+    }
 
     /// <summary>Whether <see cref="Flush"/> reaches GL here.</summary>
     public static bool CanFlush => FlushCall != null;

@@ -41,6 +41,9 @@ public sealed record ButtonBinding(string Button, int Slot, DeviceInput[] Inputs
     public static ButtonBinding ForSlot(int slot, params DeviceInput[] inputs) => new("", slot, inputs);
 }
 
+/// <summary>An input whose every press steps the slot choice by <see cref="Direction"/> (+1 next, -1 previous).</summary>
+public sealed record SlotStepBinding(int Direction, DeviceInput[] Inputs);
+
 /// <summary>A movement axis: +1 while a positive input is held, -1 for a negative one, plus a pad stick axis; clamped to [-1, 1].</summary>
 public sealed record MoveAxisBinding(string Axis, DeviceInput[] Positive, DeviceInput[] Negative, GamepadAxis Stick, bool InvertStick);
 
@@ -69,6 +72,9 @@ public interface IDeviceState
     /// <summary>Mouse movement in the mouse's own counts since the last poll; zero while the cursor is free.</summary>
     Vector2 MouseDelta { get; }
 
+    /// <summary>Wheel notches since the last poll, positive away from the user; zero while the cursor is free.</summary>
+    float MouseWheel { get; }
+
     /// <summary>Real seconds since the last poll.</summary>
     float FrameSeconds { get; }
 }
@@ -87,6 +93,8 @@ public sealed class InputBindings
     public const int MaxPendingTaps = 4;
 
     private ButtonState[] _states = [];
+    private bool[] _stepDown = [];
+    private float _wheel;
     private VirtualAxis[] _moveRecords = [];
     private VirtualAxis[] _lookRecords = [];
     private VirtualControls? _attached;
@@ -95,6 +103,13 @@ public sealed class InputBindings
     public List<ButtonBinding> Buttons { get; } = [];
     public List<MoveAxisBinding> MoveAxes { get; } = [];
     public List<LookAxisBinding> LookAxes { get; } = [];
+    public List<SlotStepBinding> SlotSteps { get; } = [];
+
+    /// <summary>
+    /// Slot steps per wheel notch: -1 steps to the next slot as the wheel rolls towards the user, +1 the other way
+    /// round, 0 leaves the wheel out.
+    /// </summary>
+    public int WheelSlotStep { get; set; } = -1;
 
     /// <summary>Stick deflection below this reads as 0; above it the range is stretched back to 0..1.</summary>
     public float StickDeadZone { get; set; } = 0.2f;
@@ -117,19 +132,22 @@ public sealed class InputBindings
     public float StickLookPixelsPerSecond { get; set; } = 900f;
 
     /// <summary>The game's controls: WASD or the left stick to move, mouse or the right stick to look, E interact, Space jump,
-    /// right mouse or Q (or the right trigger) to throw, Esc (or Start) to pause, 1-4 (or the d-pad) for the slots.</summary>
+    /// right mouse or Q (or the right trigger) to throw, Esc (or Start) to pause, 1-4 (or the d-pad) for the slots, the
+    /// wheel or the shoulder buttons for the next and the previous slot.</summary>
     public static InputBindings CreateDefault()
     {
         var b = new InputBindings();
         b.Buttons.Add(ButtonBinding.ForButton("Interact", DeviceInput.Key(KeyboardKey.E), DeviceInput.Pad(GamepadButton.RightFaceLeft)));
         b.Buttons.Add(ButtonBinding.ForButton("Jump", DeviceInput.Key(KeyboardKey.Space), DeviceInput.Pad(GamepadButton.RightFaceDown)));
         b.Buttons.Add(ButtonBinding.ForButton("Throw", DeviceInput.Mouse(MouseButton.Right), DeviceInput.Key(KeyboardKey.Q),
-            DeviceInput.Pad(GamepadButton.RightTrigger1), DeviceInput.PadAxisAbove(GamepadAxis.RightTrigger, 0f)));
+            DeviceInput.PadAxisAbove(GamepadAxis.RightTrigger, 0f)));
         b.Buttons.Add(ButtonBinding.ForButton("Pause", DeviceInput.Key(KeyboardKey.Escape), DeviceInput.Pad(GamepadButton.MiddleRight)));
         b.Buttons.Add(ButtonBinding.ForSlot(1, DeviceInput.Key(KeyboardKey.One), DeviceInput.Pad(GamepadButton.LeftFaceUp)));
         b.Buttons.Add(ButtonBinding.ForSlot(2, DeviceInput.Key(KeyboardKey.Two), DeviceInput.Pad(GamepadButton.LeftFaceRight)));
         b.Buttons.Add(ButtonBinding.ForSlot(3, DeviceInput.Key(KeyboardKey.Three), DeviceInput.Pad(GamepadButton.LeftFaceDown)));
         b.Buttons.Add(ButtonBinding.ForSlot(4, DeviceInput.Key(KeyboardKey.Four), DeviceInput.Pad(GamepadButton.LeftFaceLeft)));
+        b.SlotSteps.Add(new SlotStepBinding(+1, [DeviceInput.Pad(GamepadButton.RightTrigger1)]));
+        b.SlotSteps.Add(new SlotStepBinding(-1, [DeviceInput.Pad(GamepadButton.LeftTrigger1)]));
         b.MoveAxes.Add(new MoveAxisBinding("Horizontal", [DeviceInput.Key(KeyboardKey.D)], [DeviceInput.Key(KeyboardKey.A)], GamepadAxis.LeftX, InvertStick: false));
         // Pads report y down; the game's forward is +1.
         b.MoveAxes.Add(new MoveAxisBinding("Vertical", [DeviceInput.Key(KeyboardKey.W)], [DeviceInput.Key(KeyboardKey.S)], GamepadAxis.LeftY, InvertStick: true));
@@ -159,6 +177,41 @@ public sealed class InputBindings
         for (int i = 0; i < Buttons.Count; i++) ApplyButton(Buttons[i], ref _states[i], device, keys, controls);
         for (int i = 0; i < MoveAxes.Count; i++) _moveRecords[i].Value = MoveValue(MoveAxes[i], device);
         for (int i = 0; i < LookAxes.Count; i++) _lookRecords[i].Value = LookValue(LookAxes[i], device);
+        ApplySlotSteps(device, keys, controls);
+    }
+
+    // Every press of a step input is one step, a key tapped between two polls included; the wheel steps once per
+    // whole notch, keeping the fractions a smooth wheel or a touchpad reports until they add up to one.
+    private void ApplySlotSteps(IDeviceState device, ReadOnlySpan<KeyboardKey> keys, VirtualControls controls)
+    {
+        for (int i = 0; i < SlotSteps.Count; i++)
+        {
+            var binding = SlotSteps[i];
+            bool down = AnyDown(device, binding.Inputs);
+            int presses = 0;
+            bool queuedStillDown = false;
+            foreach (var key in keys)
+                foreach (var input in binding.Inputs)
+                    if (input.Kind == DeviceInputKind.Key && input.Code == (int)key)
+                    {
+                        presses++;
+                        queuedStillDown |= device.IsKeyDown(key);
+                    }
+            // A press seen only as an input going down (a pad button, a held key) was not in the queue.
+            if (down && !_stepDown[i] && !queuedStillDown) presses++;
+            _stepDown[i] = down;
+            if (presses > 0) controls.StepSlot(binding.Direction * Math.Min(presses, MaxPendingTaps));
+        }
+
+        float wheel = device.MouseWheel;
+        if (WheelSlotStep == 0 || !float.IsFinite(wheel)) return;
+        // A turn the other way starts afresh rather than paying back what the last one left over.
+        if (wheel != 0 && MathF.Sign(wheel) != MathF.Sign(_wheel)) _wheel = 0;
+        _wheel = Math.Clamp(_wheel + wheel, -MaxPendingTaps, MaxPendingTaps);
+        int notches = (int)MathF.Truncate(_wheel);
+        if (notches == 0) return;
+        _wheel -= notches;
+        controls.StepSlot(notches * WheelSlotStep);
     }
 
     /// <summary>Lets go of every button held through the devices and takes the axes out of the controls.</summary>
@@ -172,16 +225,19 @@ public sealed class InputBindings
         }
         foreach (var r in _moveRecords) controls.Unregister(r);
         foreach (var r in _lookRecords) controls.Unregister(r);
+        Array.Clear(_stepDown);
+        _wheel = 0;
         _attached = null;
     }
 
     private void Attach(VirtualControls controls)
     {
         if (ReferenceEquals(_attached, controls) && _states.Length == Buttons.Count
-            && _moveRecords.Length == MoveAxes.Count && _lookRecords.Length == LookAxes.Count) return;
+            && _moveRecords.Length == MoveAxes.Count && _lookRecords.Length == LookAxes.Count && _stepDown.Length == SlotSteps.Count) return;
         // A first poll, another engine, or an edited table: start over cleanly.
         Detach();
         _states = new ButtonState[Buttons.Count];
+        _stepDown = new bool[SlotSteps.Count];
         _moveRecords = new VirtualAxis[MoveAxes.Count];
         for (int i = 0; i < _moveRecords.Length; i++) controls.Register(_moveRecords[i] = new VirtualAxis(MoveAxes[i].Axis));
         _lookRecords = new VirtualAxis[LookAxes.Count];

@@ -50,6 +50,9 @@ public sealed class Renderer : IDisposable
     /// <summary>Of those, the draws of merged static geometry.</summary>
     public int BatchDraws => _scene.BatchDraws;
 
+    /// <summary>Of those, the draws of what the camera carries, over the world.</summary>
+    public int HeldDraws => _scene.HeldDraws;
+
     public int LightCount => _scene.LightCount;
 
     /// <summary>Triangles the 3D draws of the last frame sent.</summary>

@@ -12,7 +12,7 @@ namespace Stillhouse.Platform.Desktop;
 /// faces, only by those of them. A static renderer that moves or changes leaves its batch and is drawn
 /// alone; once it has kept still for a while it is merged again.
 /// </summary>
-internal sealed class SceneRenderer : IDisposable
+internal sealed partial class SceneRenderer : IDisposable
 {
     /// <summary>Frames a renderer that left its batch must keep still before it is merged again.</summary>
     public const int RebatchAfterFrames = 120;
@@ -86,6 +86,7 @@ internal sealed class SceneRenderer : IDisposable
         _drawLights = 0;
         _litDraws = 0;
         Triangles = 0;
+        HeldDraws = 0;
     }
 
     /// <summary>
@@ -103,6 +104,7 @@ internal sealed class SceneRenderer : IDisposable
         // One eye for the view, the fog, the draw order and the choice of lights: where the camera is drawn from.
         var view = GlSpace.Camera(camera);
         _glEye = view.Position;
+        GatherHeld(camera);
         Collect(engine, GlSpace.Point(_glEye));
 
         var env = engine.Environment;
@@ -119,6 +121,7 @@ internal sealed class SceneRenderer : IDisposable
             _lit.BeginPass();
             DrawOpaque();
             DrawBlended();
+            DrawHeld();
             _lit.EndPass();
             if (DebugWorld is { } debug)
             {
@@ -147,7 +150,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             switch (behaviours[i])
             {
-                case MeshRenderer r when r.IsActiveAndEnabled && r.Mesh is not null && r.Material is not null:
+                case MeshRenderer r when r.IsActiveAndEnabled && r.Mesh is not null && r.Material is not null && !IsHeld(r):
                     if (r.Material.Transparent) _blended.Add((Vector3.DistanceSquared(r.Transform.Position, eye), r));
                     else if (!r.Static) _dynamic.Add(r);
                     else if (Place(r)) seen++;

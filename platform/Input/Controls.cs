@@ -14,4 +14,5 @@ public static class Controls
     public static bool IsRegistered(string name) => C.IsRegistered(name);
     public static bool KeyHeld(int slot) => C.KeyHeld(slot);
     public static bool KeyPressed(int slot) => C.KeyPressed(slot);
+    public static int SlotStep => C.SlotStep;
 }

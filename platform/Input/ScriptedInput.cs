@@ -32,6 +32,9 @@ public sealed class ScriptedInput : IInputSource
 
     public void Key(int slot, bool held) => Enqueue(new Command(CommandKind.Key, "", slot, held ? 1 : 0));
 
+    /// <summary>Steps the slot choice at the next poll: +1 next, -1 previous, as a wheel notch does.</summary>
+    public void StepSlot(int steps) => Enqueue(new Command(CommandKind.SlotStep, "", steps));
+
     public void PointerDown(float x, float y, int pointerId = 0) =>
         Enqueue(new Command(CommandKind.PointerDown, "", x, y, 0, 0, pointerId));
 
@@ -91,6 +94,9 @@ public sealed class ScriptedInput : IInputSource
             case CommandKind.Key:
                 controls.SetKey((int)c.A, c.B != 0);
                 break;
+            case CommandKind.SlotStep:
+                controls.StepSlot((int)c.A);
+                break;
             case CommandKind.PointerDown:
                 engine.Ui.PointerDown(c.PointerId, new Vector2(c.A, c.B));
                 break;
@@ -118,6 +124,7 @@ public sealed class ScriptedInput : IInputSource
         Release,
         Axis,
         Key,
+        SlotStep,
         PointerDown,
         PointerDrag,
         PointerUp,

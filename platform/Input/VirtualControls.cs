@@ -39,6 +39,8 @@ public sealed class VirtualControls
     private readonly Dictionary<string, List<VirtualAxis>> _axes = new(16, StringComparer.Ordinal);
     private readonly bool[] _keyHeld = new bool[SlotCount + 1];
     private readonly long[] _keyPressedFrame = new long[SlotCount + 1];
+    private int _slotStep;
+    private long _slotStepFrame;
 
     // Starts above every stamp's default so that nothing reads as pressed before it happened.
     private long _frame = 1;
@@ -150,6 +152,25 @@ public sealed class VirtualControls
     public bool KeyPressed(int slot) => IsSlot(slot) && _keyPressedFrame[slot] == _frame;
 
     private static bool IsSlot(int slot) => slot >= 1 && slot <= SlotCount;
+
+    // ---- slot steps ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Steps the slot choice this frame: +1 to the next slot, -1 to the previous (a wheel notch, a shoulder button).
+    /// Steps within one frame add up; which slot they land on is the game's business.
+    /// </summary>
+    public void StepSlot(int steps)
+    {
+        if (_slotStepFrame != _frame)
+        {
+            _slotStepFrame = _frame;
+            _slotStep = 0;
+        }
+        _slotStep += steps;
+    }
+
+    /// <summary>The slot steps of this frame, signed; 0 on a frame without any.</summary>
+    public int SlotStep => _slotStepFrame == _frame ? _slotStep : 0;
 
     private sealed class ButtonState
     {

@@ -59,6 +59,12 @@ public sealed class Camera : Behaviour
 
     public float Depth { get; set; }
 
+    /// <summary>
+    /// Renderers on the objects below this camera are drawn after the world, over it, with a depth buffer of their
+    /// own: what the camera carries (the object in the player's hand) never sinks into the wall it is pressed to.
+    /// </summary>
+    public bool ViewModelLayer { get; set; }
+
     /// <summary>The camera that renders in this engine, or null for a black frame.</summary>
     public static Camera? Active(Engine engine)
     {

@@ -15,13 +15,15 @@ public class BlurControllerTests
         public readonly BlurController Blur;
         public readonly VignetteBlur Vignette;
 
-        public Fixture()
+        /// <param name="blurFirst">The blur runs its frame before the carried object's, not after it.</param>
+        public Fixture(bool blurFirst = false)
         {
             Engine.Input = Input;
             Ray = InventoryRig.Player(Vector3.Zero, "box");
+            if (blurFirst) Blur = Ray.fpsCam.SceneObject.Add<BlurController>();
             Box = InventoryRig.Carryable("Crate", new Vector3(0, 0.7f, 2), force: 0, gravity: false);
             Vignette = Ray.fpsCam.Get<VignetteBlur>()!;
-            Blur = Ray.fpsCam.SceneObject.Add<BlurController>();
+            Blur ??= Ray.fpsCam.SceneObject.Add<BlurController>();
             Frame();
             Ray.Aim(Box.Transform.Position);
             Input.Press("Interact");
@@ -57,10 +59,12 @@ public class BlurControllerTests
         Assert.True(f.Logged(again, line));
     }
 
-    [Fact]
-    public void Charging_passes_through_both_tiers_and_the_throw_puts_the_view_back_at_rest()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the release itself, not the emptied force, puts it at rest
+    public void Charging_passes_through_both_tiers_and_the_throw_puts_the_view_back_at_rest(bool blurFirst)
     {
-        var f = new Fixture();
+        var f = new Fixture(blurFirst);
         f.Input.Hold("Throw");
         f.Engine.Run(42); // 350
         Assert.Same(f.Box, f.Blur.Shown);
@@ -103,6 +107,20 @@ public class BlurControllerTests
         f.Frame();
         Assert.Null(f.Blur.Shown);
         Assert.True(f.Vignette.IsAtRest);
+    }
+
+    [Fact]
+    public void A_steady_frame_of_aiming_carrying_and_charging_through_a_tier_allocates_nothing()
+    {
+        var f = new Fixture();
+        var crate = InventoryRig.Carryable("Spare", new Vector3(1, 0.7f, 6), gravity: false);
+        f.Ray.Aim(crate.Transform.Position);
+        f.Input.Hold("Throw");
+        f.Engine.Run(80);
+        Assert.Equal((2.5f, 1.5f, 1f), f.Effect);
+        Assert.Same(crate.SceneObject, f.Ray.hit.SceneObject);
+
+        Assert.Equal(0, Allocations.SteadyBytes(() => f.Engine.Run(5)));
     }
 
     [Fact]

@@ -18,6 +18,7 @@ public class InputBindingsTests
         public readonly List<KeyboardKey> Queue = [];
 
         public Vector2 MouseDelta { get; set; }
+        public float MouseWheel { get; set; }
         public float FrameSeconds { get; set; } = 1 / 60f;
 
         public bool IsKeyDown(KeyboardKey key) => Keys.Contains(key);
@@ -26,9 +27,10 @@ public class InputBindingsTests
         public float PadAxis(GamepadAxis axis) => Axes.GetValueOrDefault(axis);
         public ReadOnlySpan<KeyboardKey> KeysPressed => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Queue);
 
-        /// <summary>Sets one poll from tokens: E (held key), ^E (queued key), mouse:Right, pad:RightFaceDown, axis:LeftX=0.5.</summary>
+        /// <summary>Sets one poll from tokens: E (held key), ^E (queued key), mouse:Right, pad:RightFaceDown, axis:LeftX=0.5, wheel:-1.5.</summary>
         public void Set(string frame)
         {
+            MouseWheel = 0;
             Keys.Clear();
             MouseButtons.Clear();
             PadButtons.Clear();
@@ -37,6 +39,7 @@ public class InputBindingsTests
             foreach (var token in frame.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
             {
                 if (token.StartsWith('^')) Queue.Add(Enum.Parse<KeyboardKey>(token[1..]));
+                else if (token.StartsWith("wheel:")) MouseWheel = float.Parse(token[6..], CultureInfo.InvariantCulture);
                 else if (token.StartsWith("mouse:")) MouseButtons.Add(Enum.Parse<MouseButton>(token[6..]));
                 else if (token.StartsWith("pad:")) PadButtons.Add(Enum.Parse<GamepadButton>(token[4..]));
                 else if (token.StartsWith("axis:"))
@@ -106,6 +109,56 @@ public class InputBindingsTests
     [InlineData("slot:4", "Three,^Three;", "-;-")]
     public void Device_inputs_become_button_and_slot_states(string control, string frames, string expected) =>
         Assert.Equal(expected, Drive(control, frames));
+
+    [Theory]
+    // Shoulder buttons step once per press, however long held; both at once cancel out.
+    [InlineData("pad:RightTrigger1;pad:RightTrigger1;;pad:RightTrigger1;", "1;0;0;1;0")]
+    [InlineData("pad:LeftTrigger1;;pad:LeftTrigger1,pad:RightTrigger1;", "-1;0;0;0")]
+    // Rolled towards the user the wheel steps on, away from the user back; each whole notch is a step.
+    [InlineData("wheel:-1;wheel:2;wheel:-3;", "1;-2;3;0")]
+    // Fractions of a smooth wheel add up to a step; a turn the other way drops what was left over.
+    [InlineData("wheel:-0.4;wheel:-0.4;wheel:-0.4;wheel:0.5;wheel:0.5;", "0;0;1;0;-1;0")]
+    // A fling is capped, as a burst of taps is.
+    [InlineData("wheel:-40;", "4;0")]
+    // The right shoulder steps and no longer throws: the trigger does.
+    [InlineData("pad:RightTrigger1,axis:RightTrigger=0.8;", "1;0")]
+    public void The_wheel_and_the_shoulder_buttons_step_the_slot_choice(string frames, string expected)
+    {
+        var controls = new VirtualControls();
+        var bindings = InputBindings.CreateDefault();
+        var device = new FakeDevice();
+        var seen = new List<string>();
+        bool threw = false;
+        foreach (var frame in frames.Split(';'))
+        {
+            controls.BeginFrame();
+            device.Set(frame);
+            bindings.Apply(device, controls);
+            seen.Add(controls.SlotStep.ToString(CultureInfo.InvariantCulture));
+            threw |= controls.IsHeld("Throw") != frame.Contains("RightTrigger=");
+        }
+        Assert.Equal(expected, string.Join(';', seen));
+        Assert.False(threw, "only the trigger throws");
+    }
+
+    [Fact]
+    public void A_key_bound_to_a_slot_step_steps_for_every_press_and_not_while_held()
+    {
+        var controls = new VirtualControls();
+        var bindings = InputBindings.CreateDefault();
+        bindings.SlotSteps.Add(new SlotStepBinding(+1, [DeviceInput.Key(KeyboardKey.Tab)]));
+        var device = new FakeDevice();
+        var seen = new List<int>();
+        // Held with its press queued; still held; let go; two taps between polls; pressed without the queue seeing it.
+        foreach (var frame in new[] { "Tab,^Tab", "Tab", "", "^Tab,^Tab", "", "Tab" })
+        {
+            controls.BeginFrame();
+            device.Set(frame);
+            bindings.Apply(device, controls);
+            seen.Add(controls.SlotStep);
+        }
+        Assert.Equal([1, 0, 0, 2, 0, 1], seen);
+    }
 
     [Theory]
     [InlineData("W", 0f, 1f)]
