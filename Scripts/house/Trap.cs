@@ -3,14 +3,19 @@ using Stillhouse.Platform;
 namespace Stillhouse.Scripts;
 
 /// <summary>
-/// A floor trap. For now its hold flag and the reset the restart calls; the catching and the escape by
-/// "Jump" presses come with the rest of the trap.
+/// A floor trap. It snaps shut on the player who walks into it and shows the shared escape hint; five "Jump" presses
+/// break free. It does not stop the player itself: the movement controller reads <see cref="stuck"/>.
 /// </summary>
 [SceneNeeds(OnObject = typeof(Animator))]
+[SceneNeeds(OnObject = typeof(Collider))]
 [SceneNeeds(InScene = typeof(FirstPersonController))]
+[SceneNeeds(InScene = typeof(AudioManager))]
 [SceneNeeds(Tag = "pressImage", Once = true, Carries = [typeof(Image)])]
 public class Trap : Behaviour
 {
+    // The press before the freeing one: the fifth press frees.
+    private const int LastHeldPress = 4;
+
     private int stuckPoint;
     private Animator anim = null!;
 
@@ -34,8 +39,28 @@ public class Trap : Behaviour
         ShowHint(false);
     }
 
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag != "Player" || stuck) return;
+        stuck = true;
+        anim.SetBool("open", false);
+        ShowHint(true);
+        var sound = AudioManager.Instance!;
+        sound.PlaySound(sound.bearTrapSound);
+    }
+
+    protected override void Frame()
+    {
+        if (!stuck || !Controls.WasPressed("Jump")) return;
+        if (stuckPoint > LastHeldPress) return;
+        int before = stuckPoint++;
+        if (before == LastHeldPress) Free();
+    }
+
     /// <summary>Opens the trap, hides the hint and frees the player, whatever the trap holds.</summary>
-    public void RemovedAllTrap()
+    public void RemovedAllTrap() => Free();
+
+    private void Free()
     {
         ShowHint(false);
         anim.SetBool("open", true);

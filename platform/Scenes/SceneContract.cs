@@ -44,3 +44,17 @@ public sealed class SceneNeedsAttribute : Attribute
     /// <summary>Behaviours the object found by name or tag must carry.</summary>
     public Type[] Carries { get; set; } = [];
 }
+
+/// <summary>
+/// What a behaviour expects of every active object with a tag: that its parent carries
+/// <see cref="ParentCarries"/>, because the behaviour looks them up there when it meets the tagged object.
+/// <see cref="SceneLint"/> reports each tagged object that breaks it.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, AllowMultiple = true)]
+public sealed class SceneTaggedAttribute(string tag) : Attribute
+{
+    public string Tag { get; } = tag;
+
+    /// <summary>Behaviours the parent of each tagged object must carry.</summary>
+    public Type[] ParentCarries { get; set; } = [];
+}

@@ -37,7 +37,8 @@ public sealed record SceneFault(string Scene, string Object, string Behaviour, s
 
 /// <summary>
 /// Checks a built scene against what its behaviours declare: every <see cref="SceneSetAttribute"/> reference set
-/// and alive, lists long enough, and every <see cref="SceneNeedsAttribute"/> met. Missing scene data is a scene
+/// and alive, lists long enough, every <see cref="SceneNeedsAttribute"/> met, and every object a
+/// <see cref="SceneTaggedAttribute"/> speaks of under the parent it expects. Missing scene data is a scene
 /// error, so the game does not report it while it runs; tests run this over every scene, and --log prints it.
 /// </summary>
 public static class SceneLint
@@ -64,8 +65,11 @@ public static class SceneLint
             foreach (var member in plan.Members) CheckMember(member, member.Get(b), member.Name, site, 0);
             foreach (var need in plan.OnObject) CheckOwn(need, b, site);
             // What one behaviour of a type looks up, every other one of the type looks up too: once is enough.
-            if (plan.SceneWide.Length > 0 && sceneWideDone.Add(b.GetType()))
+            if ((plan.SceneWide.Length > 0 || plan.Tagged.Length > 0) && sceneWideDone.Add(b.GetType()))
+            {
                 foreach (var need in plan.SceneWide) CheckScene(engine, need, site);
+                foreach (var rule in plan.Tagged) CheckTagged(engine, rule, site);
+            }
         }
         return faults;
     }
@@ -157,6 +161,22 @@ public static class SceneLint
             if (!Carries(first, part)) site.Add(null, SceneFaultKind.LacksPart, $"the {what} carries no {part.Name}");
     }
 
+    private static void CheckTagged(Engine engine, SceneTaggedAttribute rule, Site site)
+    {
+        foreach (var o in engine.Objects)
+        {
+            if (o.IsDestroyed || !o.ActiveInHierarchy || o.Tag != rule.Tag) continue;
+            var parent = o.Parent;
+            foreach (var part in rule.ParentCarries)
+            {
+                if (parent is null)
+                    site.Add(null, SceneFaultKind.LacksPart, $"\"{o.Name}\" is tagged \"{rule.Tag}\" but has no parent to carry {A(part.Name)}");
+                else if (!Carries(parent, part))
+                    site.Add(null, SceneFaultKind.LacksPart, $"\"{o.Name}\" is tagged \"{rule.Tag}\" but its parent \"{parent.Name}\" carries no {part.Name}");
+            }
+        }
+    }
+
     private static void Count(SceneNeedsAttribute need, Site site, int count, string what)
     {
         if (count == 0) site.Add(null, SceneFaultKind.NotFound, $"needs {A(what)}: none");
@@ -186,7 +206,7 @@ public static class SceneLint
 
     private sealed record Member(string Name, Func<object, object?> Get, SceneSetAttribute Mark, bool IsList);
 
-    private sealed record Plan(Member[] Members, SceneNeedsAttribute[] SceneWide, SceneNeedsAttribute[] OnObject);
+    private sealed record Plan(Member[] Members, SceneNeedsAttribute[] SceneWide, SceneNeedsAttribute[] OnObject, SceneTaggedAttribute[] Tagged);
 
     private static Plan PlanOf(Type type) => Plans.GetOrAdd(type, Build);
 
@@ -213,7 +233,8 @@ public static class SceneLint
             if (set != 1)
                 throw new InvalidOperationException($"{type.Name}: a [SceneNeeds] names exactly one of Name, Tag, InScene and OnObject.");
         }
-        return new Plan([.. members], [.. needs.Where(n => n.OnObject is null)], [.. needs.Where(n => n.OnObject is not null)]);
+        var tagged = type.GetCustomAttributes<SceneTaggedAttribute>(inherit: true).ToArray();
+        return new Plan([.. members], [.. needs.Where(n => n.OnObject is null)], [.. needs.Where(n => n.OnObject is not null)], tagged);
     }
 
     private static Member Make(Type owner, string name, Type type, Func<object, object?> get, SceneSetAttribute mark)

@@ -25,7 +25,7 @@ public class LaterBedSpeedsTests
         NeighbourRig.Neighbour("Neighbor", NeighbourRig.FarAway, player.Object, home, new Vector3(0, 0, 300), new Vector3(0, 0, -300));
         NeighbourRig.Sound();
         SceneParts.GroundChecker();
-        var beds = new[] { "Bed", "Bed2" }.Select(name => new SceneObject(name).Add<Bed>(b => b.player = player.Object)).ToArray();
+        var beds = new[] { "Bed", "Bed2" }.Select(name => SceneParts.Bed(player.Object, home.Transform, name: name)).ToArray();
         var controller = player.Controller;
         var normal = (controller.m_WalkSpeed, controller.m_RunSpeed / 1.2f, controller.m_JumpSpeed);
         // Past the controller's first second, when it has looked for traps and starts holding speeds.

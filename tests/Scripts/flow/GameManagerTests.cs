@@ -48,11 +48,7 @@ public class GameManagerTests
             NeighbourRig.Sound();
             SceneParts.GroundChecker();
 
-            Bed = new SceneObject("bed").Add<Bed>(b =>
-            {
-                b.player = Player;
-                b.neighborWaitPos = NeighbourRig.Point("bed wait", new Vector3(1, 0, 1)).Transform;
-            });
+            Bed = SceneParts.Bed(Player, NeighbourRig.Point("bed wait", new Vector3(1, 0, 1)).Transform);
             Dream = new SceneObject("dream").Add<DreamAnim>();
             SceneParts.PressHint();
 
@@ -301,6 +297,7 @@ public class GameManagerTests
         f.Place(f.N2, new Vector3(0, 0, 40));
         f.Frame();
         Assert.Equal(Neighbor.modes.FOLLOW, f.N1.neighborMOD);
+        f.Bed.playerEscapeZone.Position = f.Player.Transform.Position; // already under it
         f.Bed.hide = true;
         f.Fps.playerBedHide = true;
         f.Frame();

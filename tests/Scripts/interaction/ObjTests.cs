@@ -268,11 +268,7 @@ public class ObjTests
         var carried = f.Box("Carried", force: 0);
         var lying = f.Box("Lying", ahead: 3f);
         lying.SceneObject.SetActive(false);
-        var bed = new SceneObject("bed").Add<Bed>(b =>
-        {
-            b.player = f.Player;
-            b.neighborWaitPos = f.Player.Transform;
-        });
+        var bed = SceneParts.Bed(f.Player, f.Player.Transform);
         f.Frame();
         f.PickUp(carried);
         lying.SceneObject.SetActive(true);

@@ -91,13 +91,9 @@ public class NeighborTests
     {
         using var f = new Fixture(new Vector3(5, 0, 0));
         var waitPoint = NeighbourRig.Point("wait", new Vector3(3, 0, 3));
-        var cupboard = new SceneObject("cupboard").Add<Cupboard>(c => c.neighborWaitPoint = waitPoint.Transform);
-        var empty = new SceneObject("other cupboard").Add<Cupboard>(c => c.neighborWaitPoint = f.Home.Transform);
-        var bed = new SceneObject("bed").Add<Bed>(b =>
-        {
-            b.player = f.Player;
-            b.neighborWaitPos = waitPoint.Transform;
-        });
+        var cupboard = SceneParts.Cupboard("cupboard", new Vector3(0, 0, 40), waitPoint.Transform);
+        var empty = SceneParts.Cupboard("other cupboard", new Vector3(0, 0, -40), f.Home.Transform);
+        var bed = SceneParts.Bed(f.Player, waitPoint.Transform);
         f.Frame();
         Assert.Equal(Neighbor.modes.FOLLOW, f.Neighbor.neighborMOD);
 
@@ -112,6 +108,7 @@ public class NeighborTests
             f.Fps.playerBedHide = true;
         }
         f.PlayerAt(distance);
+        bed.playerEscapeZone.Position = f.Player.Transform.Position; // already under it
         long logMark = f.Engine.Log.Sequence;
         f.Frames(2);
 
@@ -142,11 +139,7 @@ public class NeighborTests
     public void A_bed_catch_plays_its_animation_once_3_54_s_after_it_began()
     {
         using var f = new Fixture(new Vector3(5, 0, 0));
-        var bed = new SceneObject("bed").Add<Bed>(b =>
-        {
-            b.player = f.Player;
-            b.neighborWaitPos = f.Home.Transform;
-        });
+        var bed = SceneParts.Bed(f.Player, f.Home.Transform);
         f.Frame();
         bed.hide = true;
         f.Fps.playerBedHide = true;
@@ -235,6 +228,7 @@ public class NeighborTests
         f.Frame();
         // Placed after the neighbours started, like the level's cameras.
         var cam = new SceneObject("camera").Add<SecretCam>();
+        f.Frame(); // its start clears the alert
         cam.SeePlayer = true;
         // Collected 0.5 s after the start frame, after that frame's own rules ran: the frame after follows.
         f.Engine.ChangesAt(0.5 + 2.0 / 60, () => f.Neighbor.neighborMOD, Neighbor.modes.IDLE, Neighbor.modes.FOLLOW);

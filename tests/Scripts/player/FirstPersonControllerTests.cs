@@ -434,9 +434,15 @@ public class FirstPersonControllerTests
         var bedObjects = new[] { new SceneObject("Bed"), new SceneObject("Bed2") };
         f.Player(Vector3.Zero);
         var neighbour = f.Neighbour();
-        var beds = bedObjects.Select(o => o.Add<Bed>(b => b.player = f.Controller.SceneObject)).ToArray();
+        var spot = new SceneObject("hiding spot");
+        var beds = bedObjects.Select(o => o.Add<Bed>(b =>
+        {
+            b.player = f.Controller.SceneObject;
+            b.playerEscapeZone = spot.Transform;
+        })).ToArray();
         var bed = beds[underSecondBed ? 1 : 0];
         f.Run(60);
+        spot.Transform.Position = f.Controller.Transform.Position; // hidden where the player stands
 
         bed.hide = true;
         f.Run(1);

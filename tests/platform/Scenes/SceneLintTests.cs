@@ -198,7 +198,7 @@ public class SceneLintTests
     {
         new SceneObject(engine, "Terrain-less ground").Add<BoxCollider>(c => c.Size = new Vector3(40, 1, 40));
         FirstPersonControllerTests.Rig(new Vector3(0, 1.5f, 0));
-        new SceneObject(engine, "Wardrobe").Add<Cupboard>();
+        new SceneObject(engine, "Traps").Add<TrapManager>();
     }
 
     [Fact]
@@ -211,10 +211,10 @@ public class SceneLintTests
         Assert.Equal(
         [
             "Fixture: \"Player\"/FirstPersonController: needs an object named \"Terrain\": none",
-            "Fixture: \"Wardrobe\"/Cupboard.neighborWaitPoint: none",
+            "Fixture: \"Traps\"/TrapManager.trapObj: none",
         ], SceneParts.Lint(engine));
         var missing = SceneLint.Check(engine).Single(f => f.Member is not null);
-        Assert.Equal(("Fixture", "Wardrobe", "Cupboard", "neighborWaitPoint", SceneFaultKind.None),
+        Assert.Equal(("Fixture", "Traps", "TrapManager", "trapObj", SceneFaultKind.None),
             (missing.Scene, missing.Object, missing.Behaviour, missing.Member, missing.Kind));
     }
 
@@ -236,7 +236,7 @@ public class SceneLintTests
         string[] lines =
         [
             "scene lint: Fixture: \"Player\"/FirstPersonController: needs an object named \"Terrain\": none",
-            "scene lint: Fixture: \"Wardrobe\"/Cupboard.neighborWaitPoint: none",
+            "scene lint: Fixture: \"Traps\"/TrapManager.trapObj: none",
         ];
         var written = console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
         // Once for each of the two loads of the broken scene, the one in a frame included; the sound scene adds nothing.
