@@ -27,7 +27,7 @@ public sealed class PrefsOptionTests : IDisposable
 
     public static TheoryData<string> Refused()
     {
-        var data = new TheoryData<string>(SpecialFiles.Kinds()) { "an account list" };
+        var data = new TheoryData<string>(NodeFiles.Kinds()) { "an account list" };
         return data;
     }
 
@@ -36,12 +36,12 @@ public sealed class PrefsOptionTests : IDisposable
     {
         string path = _dir.PrefsPath;
         if (kind == "an account list") File.WriteAllText(path, "root:x:0:0:root:/root:/bin/bash\n");
-        else if (SpecialFiles.Make(kind, path) is IDisposable held) _held.Add(held);
-        var before = SpecialFiles.Picture(_dir.Root);
+        else if (NodeFiles.Make(kind, path) is IDisposable held) _held.Add(held);
+        var before = NodeFiles.Picture(_dir.Root);
 
         foreach (string[] rest in new[] { new[] { "--frames", "10" }, [] })
         {
-            var (code, stdout, stderr) = SpecialFiles.WithoutHanging(path, () => Run(["--headless", .. rest, "--prefs", path]));
+            var (code, stdout, stderr) = NodeFiles.WithoutHanging(path, () => Run(["--headless", .. rest, "--prefs", path]));
 
             Assert.Equal(2, code);
             Assert.Equal("", stdout);
@@ -49,7 +49,7 @@ public sealed class PrefsOptionTests : IDisposable
             Assert.StartsWith($"stillhouse: --prefs {path} ", line);
             Assert.EndsWith("it was left untouched", line);
         }
-        Assert.Equal(before, SpecialFiles.Picture(_dir.Root));
+        Assert.Equal(before, NodeFiles.Picture(_dir.Root));
     }
 
     [Theory]

@@ -24,26 +24,26 @@ public sealed class GivenPreferencePathTests : IDisposable
         _dir.Dispose();
     }
 
-    public static TheoryData<string> NotFiles => new(SpecialFiles.Kinds());
+    public static TheoryData<string> NotFiles => new(NodeFiles.Kinds());
 
     private static string Expected(string kind) => kind switch
     {
-        SpecialFiles.Fifo or SpecialFiles.LinkToFifo => "is a FIFO (named pipe), not a regular file",
-        SpecialFiles.Folder or SpecialFiles.LinkToFolder => "is a folder, not a regular file",
-        SpecialFiles.Socket => "is a socket, not a regular file",
+        NodeFiles.Fifo or NodeFiles.LinkToFifo => "is a FIFO (named pipe), not a regular file",
+        NodeFiles.Folder or NodeFiles.LinkToFolder => "is a folder, not a regular file",
+        NodeFiles.Socket => "is a socket, not a regular file",
         _ => "is a character device, not a regular file",
     };
 
     // Everything in the folder but lock files, which a write attempt may leave.
-    private string[] Picture() => [.. SpecialFiles.Picture(_dir.Root).Where(e => !e.Split(':')[0].EndsWith(".lock", StringComparison.Ordinal))];
+    private string[] Picture() => [.. NodeFiles.Picture(_dir.Root).Where(e => !e.Split(':')[0].EndsWith(".lock", StringComparison.Ordinal))];
 
     [Theory, MemberData(nameof(NotFiles))]
     public void What_is_not_a_regular_file_is_refused_at_once_and_left_untouched(string kind)
     {
-        if (SpecialFiles.Make(kind, _dir.PrefsPath) is IDisposable held) _held.Add(held);
+        if (NodeFiles.Make(kind, _dir.PrefsPath) is IDisposable held) _held.Add(held);
         var before = Picture();
 
-        string? refused = SpecialFiles.WithoutHanging(_dir.PrefsPath, () => PreferenceStore.CheckGivenFile(_dir.PrefsPath));
+        string? refused = NodeFiles.WithoutHanging(_dir.PrefsPath, () => PreferenceStore.CheckGivenFile(_dir.PrefsPath));
 
         Assert.NotNull(refused);
         Assert.StartsWith(_dir.PrefsPath, refused);
@@ -56,7 +56,7 @@ public sealed class GivenPreferencePathTests : IDisposable
     [Theory, MemberData(nameof(NotFiles))]
     public void A_store_on_what_is_not_a_regular_file_reads_nothing_writes_nothing_and_never_waits_on_it(string kind)
     {
-        if (SpecialFiles.Make(kind, _dir.PrefsPath) is IDisposable held) _held.Add(held);
+        if (NodeFiles.Make(kind, _dir.PrefsPath) is IDisposable held) _held.Add(held);
         var before = Picture();
 
         // Not even the game's own default file is moved aside when it is no file at all.
@@ -66,7 +66,7 @@ public sealed class GivenPreferencePathTests : IDisposable
             var log = new DebugLog();
             var store = new PreferenceStore(_dir.PrefsPath, log, ownFolder: own);
             stores.Add(store);
-            bool unsaved = SpecialFiles.WithoutHanging(_dir.PrefsPath, () =>
+            bool unsaved = NodeFiles.WithoutHanging(_dir.PrefsPath, () =>
             {
                 Assert.Equal(0, store.GetInt("anim1"));
                 store.SetInt("anim1", 10);
@@ -433,7 +433,7 @@ public sealed class PreferenceExitTests : IDisposable
     public void A_game_ended_by_SIGTERM_saves_the_change_a_failed_write_left()
     {
         // A FIFO where the lock file goes makes the write fail without the path itself being refused.
-        SpecialFiles.Make(SpecialFiles.Fifo, _dir.PrefsPath + ".lock");
+        NodeFiles.Make(NodeFiles.Fifo, _dir.PrefsPath + ".lock");
         string script = Path.Combine(_dir.Root, "run.txt");
         File.WriteAllText(script, "scene Main\nset prefs.volume 7\nseconds 600\n");
 

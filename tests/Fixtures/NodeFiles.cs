@@ -10,7 +10,7 @@ namespace Stillhouse.Tests;
 /// character device (only as root, and with the numbers of the null device, so a write to it does nothing),
 /// and links to them.
 /// </summary>
-internal static class SpecialFiles
+internal static class NodeFiles
 {
     public const string Fifo = "FIFO";
     public const string Folder = "folder";
