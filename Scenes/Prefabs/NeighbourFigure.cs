@@ -303,8 +303,8 @@ public static class NeighbourFigure
             .Rotate(LeftLegPath, x, 0f, 62f, down)
             .Rotate(RightLegPath, x, 0f, 56f, down)
             .Rotate(TorsoPath, x, 0f, 78f, down)
-            .Rotate(LeftArmPath, x, 0f, -72f)
-            .Rotate(RightArmPath, x, 0f, -64f)
+            .Rotate(LeftArmPath, x, 0f, -134f, down)
+            .Rotate(RightArmPath, x, 0f, -126f, down)
             .Rotate(NeckPath, x, 0f, -40f);
 
         // A light hit: thrown back a step, head snapped back and arms flung up, then it gathers itself.
