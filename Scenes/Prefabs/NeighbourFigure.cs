@@ -287,37 +287,61 @@ public static class NeighbourFigure
             .Rotate(TorsoPath, x, 0f, 14f)
             .Rotate(NeckPath, z, 0f, -14f);
 
-        // Pulling someone out of a cupboard: reach in, then drag back.
+        // Pulling someone out of a cupboard: a step in, reach in, then drag back out.
         var reach = AnimationCurve.Polyline(0f, 0f, 0.5f, -95f, 0.9f, -95f, 1.4f, -45f);
         var pull = new AnimationClip("neighbour catch", 1.4f)
             .Rotate(LeftArmPath, x, reach)
             .Rotate(RightArmPath, x, reach)
-            .Rotate(TorsoPath, x, AnimationCurve.Polyline(0f, 0f, 0.5f, 22f, 0.9f, 22f, 1.4f, -6f));
+            .Rotate(TorsoPath, x, AnimationCurve.Polyline(0f, 0f, 0.5f, 22f, 0.9f, 22f, 1.4f, -6f))
+            .Rotate(NeckPath, x, AnimationCurve.Polyline(0f, 0f, 0.5f, 12f, 1.4f, -8f))
+            .Move(BodyPath, z, AnimationCurve.Polyline(0f, 0f, 0.5f, 0.18f, 0.9f, 0.18f, 1.4f, -0.3f));
 
-        // Reaching under a bed: folded down at the waist, arms along the floor.
+        // Reaching under a bed: down on the floor, legs thrown back, folded at the waist, arms along the floor.
+        var down = AnimationCurve.EaseInOut(0, 0, 1, 1);
         var stoop = new AnimationClip("neighbour catch2", 1.2f)
-            .Rotate(TorsoPath, x, 0f, 70f, AnimationCurve.EaseInOut(0, 0, 1, 1))
-            .Rotate(LeftArmPath, x, 0f, -70f)
-            .Rotate(RightArmPath, x, 0f, -60f)
-            .Rotate(NeckPath, x, 0f, -30f);
+            .Move(BodyPath, Vector3.UnitY, AnimationCurve.EaseInOut(0f, 0f, 0.7f, -0.38f))
+            .Rotate(LeftLegPath, x, 0f, 62f, down)
+            .Rotate(RightLegPath, x, 0f, 56f, down)
+            .Rotate(TorsoPath, x, 0f, 78f, down)
+            .Rotate(LeftArmPath, x, 0f, -134f, down)
+            .Rotate(RightArmPath, x, 0f, -126f, down)
+            .Rotate(NeckPath, x, 0f, -40f);
 
-        // A light hit: thrown back for a moment.
-        var stagger = new AnimationClip("neighbour hit", 0.6f)
-            .Rotate(TorsoPath, x, AnimationCurve.Polyline(0f, 0f, 0.12f, -18f, 0.6f, 0f))
-            .Rotate(NeckPath, z, AnimationCurve.Polyline(0f, 0f, 0.12f, 16f, 0.6f, 0f))
-            .Rotate(LeftArmPath, x, AnimationCurve.Polyline(0f, 0f, 0.12f, -30f, 0.6f, 0f));
+        // A light hit: thrown back a step, head snapped back and arms flung up, then it gathers itself.
+        var stagger = new AnimationClip("neighbour hit", 0.7f)
+            .Rotate(BodyPath, x, AnimationCurve.Polyline(0f, 0f, 0.12f, -9f, 0.45f, -2f, 0.7f, 0f))
+            .Move(BodyPath, z, AnimationCurve.Polyline(0f, 0f, 0.18f, -0.14f, 0.7f, 0f))
+            .Rotate(TorsoPath, x, AnimationCurve.Polyline(0f, 0f, 0.1f, -20f, 0.35f, 9f, 0.7f, 0f))
+            .Rotate(NeckPath, x, AnimationCurve.Polyline(0f, 0f, 0.1f, -26f, 0.35f, 12f, 0.7f, 0f))
+            .Rotate(NeckPath, z, AnimationCurve.Polyline(0f, 0f, 0.12f, 16f, 0.7f, 0f))
+            .Rotate(LeftArmPath, x, AnimationCurve.Polyline(0f, 0f, 0.12f, -58f, 0.4f, -18f, 0.7f, 0f))
+            .Rotate(RightArmPath, x, AnimationCurve.Polyline(0f, 0f, 0.15f, -40f, 0.45f, -10f, 0.7f, 0f))
+            .Rotate(LeftArmPath, z, AnimationCurve.Polyline(0f, 0f, 0.12f, -24f, 0.7f, 0f))
+            .Rotate(RightArmPath, z, AnimationCurve.Polyline(0f, 0f, 0.15f, 30f, 0.7f, 0f));
 
-        // A hard hit: it goes over backwards and lies there.
+        // A hard hit: the arms fly up, it goes over backwards and lies there, head back, arms out. Lying, its coat
+        // rests on the floor rather than in it.
+        var over = AnimationCurve.Polyline(0f, 0f, 0.7f, 1.05f, 0.85f, 0.97f, 1f, 1f);
         var fall = new AnimationClip("neighbour fall", 1.0f)
-            .Rotate(BodyPath, x, 0f, -86f, AnimationCurve.Polyline(0f, 0f, 0.7f, 1.05f, 0.85f, 0.97f, 1f, 1f))
-            .Rotate(LeftArmPath, z, 0f, -40f)
-            .Rotate(RightArmPath, z, 0f, 40f);
+            .Rotate(BodyPath, x, 0f, -86f, over)
+            .Move(BodyPath, Vector3.Zero, new Vector3(0, 0.1f, 0), over)
+            .Rotate(NeckPath, x, AnimationCurve.Polyline(0f, 0f, 0.3f, 20f, 1f, -18f))
+            .Rotate(LeftArmPath, x, AnimationCurve.Polyline(0f, 0f, 0.3f, -80f, 1f, -14f))
+            .Rotate(RightArmPath, x, AnimationCurve.Polyline(0f, 0f, 0.35f, -70f, 1f, -8f))
+            .Rotate(LeftArmPath, z, 0f, -48f)
+            .Rotate(RightArmPath, z, 0f, 44f);
 
-        // Getting up again, too smoothly.
+        // Getting up again, too smoothly: it rises stiffly from the heels, hunched, and straightens at the top.
+        var rise = AnimationCurve.EaseInOut(0, 0, 1, 1);
         var wake = new AnimationClip("neighbour wake", 1.6f)
-            .Rotate(BodyPath, x, -86f, 0f, AnimationCurve.EaseInOut(0, 0, 1, 1))
-            .Rotate(LeftArmPath, z, -40f, 0f)
-            .Rotate(RightArmPath, z, 40f, 0f);
+            .Rotate(BodyPath, x, -86f, 0f, rise)
+            .Move(BodyPath, new Vector3(0, 0.1f, 0), Vector3.Zero, rise)
+            .Rotate(TorsoPath, x, AnimationCurve.Polyline(0f, 0f, 0.8f, 28f, 1.6f, 0f))
+            .Rotate(NeckPath, x, AnimationCurve.Polyline(0f, -18f, 0.9f, 20f, 1.6f, 0f))
+            .Rotate(LeftArmPath, x, -14f, 0f)
+            .Rotate(RightArmPath, x, -8f, 0f)
+            .Rotate(LeftArmPath, z, -48f, 0f)
+            .Rotate(RightArmPath, z, 44f, 0f);
 
         c.AddState("idle", idle);
         c.AddBlendState("move", SpeedParameter, walk, Neighbor.WALK_SPEED, run, Neighbor.RUN_SPEED);

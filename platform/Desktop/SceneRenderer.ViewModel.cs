@@ -46,9 +46,8 @@ internal sealed partial class SceneRenderer
         HeldDraws = 0;
         if (_held.Count == 0) return;
         int before = DrawCalls;
-        // Anything raylib still holds in its batch belongs to the world: out with it before its depth goes.
-        Rlgl.DrawRenderBatchActive();
-        // Without glClear the layer is drawn over everything instead: whole, though its parts may then overlap wrongly.
+        // The 3D pass leaves nothing in raylib's batch, and flushing it here would unbind the lit shaders behind
+        // the material's back. Without glClear the layer is drawn over everything instead: whole, though its parts may then overlap wrongly.
         bool cleared = GlNative.ClearDepth();
         if (!cleared) Rlgl.DisableDepthTest();
         try

@@ -27,6 +27,7 @@ public sealed class WindowFixture : IDisposable
         new SceneDefinition(ManyStatics, StaticRows),
         new SceneDefinition(Walkway, WalkwayWithAgent),
         new SceneDefinition(LampField, LampFieldSeenFromAbove),
+        new SceneDefinition(Content.Main.MainScene.Name, Content.Main.MainScene.Build),
         new SceneDefinition(Buttons, e => new SceneObject(e, "Button").Add<Button>(b =>
         {
             b.Rect = new UiRect(500, 300, 280, 120);
@@ -207,7 +208,7 @@ public sealed class WindowFixture : IDisposable
 }
 
 [Collection(RealWindowCollection.Name)]
-public sealed class WindowSmokeTests(WindowFixture window) : IClassFixture<WindowFixture>
+public sealed partial class WindowSmokeTests(WindowFixture window) : IClassFixture<WindowFixture>
 {
     [WindowFact]
     public void The_lit_room_shows_lit_geometry_and_its_ui()
