@@ -14,7 +14,8 @@ internal sealed class Interruption : IDisposable
 
     private readonly CancellationTokenSource _source = new();
     private readonly List<PosixSignalRegistration> _registrations = [];
-    private PosixSignal? _signal;
+    // The first signal asked for; 0 while none (no PosixSignal is 0). Set from the signal thread, read from the game's.
+    private int _signal;
 
     /// <summary>Catches the signals of this process until disposed.</summary>
     public static Interruption Listen()
@@ -37,21 +38,18 @@ internal sealed class Interruption : IDisposable
     public CancellationToken Token => _source.Token;
 
     /// <summary>The signal that asked to stop; null while none has.</summary>
-    public PosixSignal? Signal => _signal;
+    public PosixSignal? Signal => Volatile.Read(ref _signal) is int signal and not 0 ? (PosixSignal)signal : null;
 
     /// <summary>Asks the run to stop as that signal would; the first request is the one reported.</summary>
     public void Request(PosixSignal signal)
     {
-        lock (_source)
-        {
-            _signal ??= signal;
-        }
+        Interlocked.CompareExchange(ref _signal, (int)signal, 0);
         _source.Cancel();
     }
 
     private void OnSignal(PosixSignalContext context)
     {
-        if (_signal is not null)
+        if (Signal is not null)
         {
             context.Cancel = context.Signal != PosixSignal.SIGINT;
             return;
