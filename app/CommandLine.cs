@@ -55,7 +55,8 @@ internal static class CommandLine
           --help                 show this and exit
 
         Exit codes: 0 ok, 1 an expectation failed, 2 bad command line or script,
-        3 no window could open here.
+        3 no window could open here, 4 the game failed (the trace is in the error log),
+        129, 130, 143 stopped by SIGHUP, Ctrl+C (SIGINT), SIGTERM after a clean shutdown.
         """;
 
     public static GameOptions Parse(IReadOnlyList<string> args)
@@ -78,12 +79,16 @@ internal static class CommandLine
                 if (inline is not null)
                 {
                     if (inline.Length == 0) throw new UsageException($"'{name}' needs a value");
-                    return inline;
+                    return Given(inline);
                 }
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new UsageException($"'{name}' needs a value");
-                return args[++i];
+                return Given(args[++i]);
             }
+
+            // An empty or blank value ("" from an unset shell variable) is a value left out, not a name.
+            string Given(string value) =>
+                string.IsNullOrWhiteSpace(value) ? throw new UsageException($"'{name}' needs a value, not a blank '{value}'") : value;
 
             void NoValue()
             {

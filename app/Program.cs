@@ -9,14 +9,30 @@ internal static class Program
 {
     private static string Me => GameIdentity.App.ShortName;
 
-    private static int Main(string[] args) => Run(args, Console.Out, Console.Error);
-
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) =>
-        Run(args, Content.BuildList.Scenes, stdout, stderr);
-
-    /// <summary>The whole executable behind its streams, so tests run it in-process (also on fixture scenes).</summary>
-    public static int Run(IReadOnlyList<string> args, IReadOnlyList<SceneDefinition> buildList, TextWriter stdout, TextWriter stderr)
+    private static int Main(string[] args)
     {
+        using var interruption = Interruption.Listen();
+        var context = new RunContext(ErrorLog.For(GameIdentity.App), interruption);
+        // Only a thread of the game's own gets here (the main thread's failures are caught below): tell it the same way.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is not Exception ex) return;
+            Environment.Exit(context.Failed(Console.Error, Me, $"a background thread, running {string.Join(' ', args)}", ex));
+        };
+        return Run(args, Content.BuildList.Scenes, Console.Out, Console.Error, context);
+    }
+
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, RunContext? context = null) =>
+        Run(args, Content.BuildList.Scenes, stdout, stderr, context);
+
+    /// <summary>
+    /// The whole executable behind its streams, so tests run it in-process (also on fixture scenes). Without a context
+    /// a run writes unexpected failures to the program's error log and is never interrupted.
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, IReadOnlyList<SceneDefinition> buildList, TextWriter stdout, TextWriter stderr,
+        RunContext? context = null)
+    {
+        context ??= new RunContext(ErrorLog.For(GameIdentity.App));
         GameOptions options;
         try
         {
@@ -53,12 +69,28 @@ internal static class Program
             NoAds = options.NoAds,
             Output = stdout,
             Errors = stderr,
+            Stop = context.Stop,
         };
-        return options.Headless ? RunHeadless(options, host, stdout, stderr) : RunWindow(options, host, stderr);
+        int code;
+        try
+        {
+            code = options.Headless ? RunHeadless(options, host, stdout, stderr, context) : RunWindow(options, host, stderr, context);
+        }
+        catch (OperationCanceledException) when (context.StopRequested)
+        {
+            return context.Interrupted(stderr, Me);
+        }
+        catch (Exception ex)
+        {
+            return context.Failed(stderr, Me, $"running {string.Join(' ', args)}", ex);
+        }
+        // A stop asked for where no frame was left to run (a script's last checks, say) still ends as one.
+        if (context.StopRequested && code == ExitCodes.Ok) return context.Interrupted(stderr, Me);
+        return code;
     }
 
     /// <summary>A scenario script, or a smoke run of a scene for a number of frames.</summary>
-    private static int RunHeadless(GameOptions options, HostOptions hostOptions, TextWriter stdout, TextWriter stderr)
+    private static int RunHeadless(GameOptions options, HostOptions hostOptions, TextWriter stdout, TextWriter stderr, RunContext context)
     {
         string scene = options.Scene ?? hostOptions.BuildList[0].Name;
         Script? script = null;
@@ -69,11 +101,11 @@ internal static class Program
         }
 
         using var host = new HeadlessHost(hostOptions, options.Fps ?? GameOptions.DefaultFps);
-        if (script is not null) return new ScriptRunner(host, script, options.Script!, scene, stdout, stderr).Run();
-        return SmokeRun(host, scene, options.Frames ?? GameOptions.DefaultFrames, stdout, stderr);
+        if (script is not null) return new ScriptRunner(host, script, options.Script!, scene, stdout, stderr, context).Run();
+        return SmokeRun(host, scene, options.Frames ?? GameOptions.DefaultFrames, stdout, stderr, context);
     }
 
-    private static int SmokeRun(HeadlessHost host, string scene, int frames, TextWriter stdout, TextWriter stderr)
+    private static int SmokeRun(HeadlessHost host, string scene, int frames, TextWriter stdout, TextWriter stderr, RunContext context)
     {
         var engine = host.Engine;
         try
@@ -81,12 +113,17 @@ internal static class Program
             host.LoadScene(scene);
             host.RunFrames(frames);
         }
+        catch (OperationCanceledException) when (host.StopRequested)
+        {
+            int stopped = context.Interrupted(stderr, Me, $"at frame {engine.Clock.FrameCount} of '{engine.Scenes.ActiveName}'");
+            host.Journal.Report(stderr, Me);
+            return stopped;
+        }
         catch (Exception ex)
         {
-            stderr.WriteLine($"{Me}: the headless run of '{scene}' stopped at frame {engine.Clock.FrameCount}: {ex.GetType().Name}: {ex.Message}");
-            stderr.WriteLine(ex.ToString());
+            int failed = context.Failed(stderr, Me, $"the headless run of '{scene}', at frame {engine.Clock.FrameCount}", ex);
             host.Journal.Report(stderr, Me);
-            return ExitCodes.ExpectationFailed;
+            return failed;
         }
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{Me}: ran {frames} frames of '{engine.Scenes.ActiveName}' headless ({engine.Clock.Now:0.###} s of game time)"));
@@ -95,7 +132,7 @@ internal static class Program
     }
 
     /// <summary>The windowed game: the chosen scene until the window closes.</summary>
-    private static int RunWindow(GameOptions options, HostOptions hostOptions, TextWriter stderr)
+    private static int RunWindow(GameOptions options, HostOptions hostOptions, TextWriter stderr, RunContext context)
     {
         if (!DesktopHost.CanOpen(out string why)) return NoWindow(stderr, why);
         DesktopHost host;
@@ -111,6 +148,8 @@ internal static class Program
         {
             host.LoadScene(options.Scene);
             host.Run();
+            if (host.StopRequested)
+                return context.Interrupted(stderr, Me, $"at frame {host.Engine.Clock.FrameCount} of '{host.Engine.Scenes.ActiveName}'");
         }
         return ExitCodes.Ok;
     }

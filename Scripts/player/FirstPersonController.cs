@@ -178,7 +178,12 @@ public class FirstPersonController : Behaviour, ILookState
     private void RotateView() => m_MouseLook.LookRotation(Transform, m_Camera.Transform);
 
     /// <summary>The view was turned from outside (a script's aim): look on from there.</summary>
-    public void SyncLook() => m_MouseLook.SyncTargets(Transform, m_Camera.Transform);
+    public void SyncLook()
+    {
+        // Not started yet: Start takes the view as it then stands.
+        if (!m_Camera.Exists()) return;
+        m_MouseLook.SyncTargets(Transform, m_Camera.Transform);
+    }
 
     protected override void PhysicsStep()
     {

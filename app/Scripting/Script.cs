@@ -102,6 +102,13 @@ internal sealed class Script
     /// </summary>
     public const double MaxTimeScale = 100;
 
+    /// <summary>
+    /// The largest magnitude of a position (metres), an offset, a pointer position (pixels) or an axis value a script
+    /// may write: a thousand kilometres is far past any level, and a float there still resolves 6 cm. Beyond a float's
+    /// range a literal would become infinity, which the game cannot place or move.
+    /// </summary>
+    public const double MaxMagnitude = 1_000_000;
+
     private Script(string file, IReadOnlyList<ScriptCommand> commands)
     {
         File = file;
@@ -186,7 +193,7 @@ internal sealed class Script
             case "axis":
                 Count(head, args, 2, "axis NAME VALUE");
                 if (args[0].Text.Length == 0) throw new ScriptSyntaxException("'axis' needs an axis name");
-                return new AxisCommand(line, args[0].Text, (float)Number(args[1], "an axis value"));
+                return new AxisCommand(line, args[0].Text, Bounded(args[1], "an axis value"));
             case "key":
                 Count(head, args, 2, "key 1..4 hold|release");
                 int slot = Integer(args[0], "a key slot", 1, 4);
@@ -212,6 +219,7 @@ internal sealed class Script
             case "dump":
                 Count(head, args, 1, "dump FILE");
                 if (args[0].Text.Length == 0) throw new ScriptSyntaxException("'dump' needs a file name");
+                if (args[0].Text.Any(char.IsControl)) throw new ScriptSyntaxException("a dump's file name cannot hold control characters (a NUL, a tab, a line break)");
                 return new DumpCommand(line, args[0].Text);
             default:
                 throw new ScriptSyntaxException($"unknown command '{head.Raw}'");
@@ -234,9 +242,9 @@ internal sealed class Script
             throw new ScriptSyntaxException(action == PointerAction.Drag
                 ? $"'pointer drag' takes X Y [DX DY], not {args.Count - 1} values"
                 : $"'pointer {args[0].Raw}' takes X Y, not {args.Count - 1} values");
-        float x = (float)Number(args[1], "an x position");
-        float y = (float)Number(args[2], "a y position");
-        Vector2? delta = withDelta ? new Vector2((float)Number(args[3], "a dx"), (float)Number(args[4], "a dy")) : null;
+        float x = Bounded(args[1], "an x position");
+        float y = Bounded(args[2], "a y position");
+        Vector2? delta = withDelta ? new Vector2(Bounded(args[3], "a dx"), Bounded(args[4], "a dy")) : null;
         return new PointerCommand(line, action, x, y, delta);
     }
 
@@ -268,6 +276,9 @@ internal sealed class Script
                 throw new ScriptSyntaxException($"time.scale cannot be negative ({value.Text})");
             case PathKind.TimeScale when value.Number > MaxTimeScale:
                 throw new ScriptSyntaxException($"time.scale must lie between 0 and {MaxTimeScale}, not {value.Text}");
+            case PathKind.PositionAxis when Math.Abs(value.Number) > MaxMagnitude:
+            case PathKind.Position when value.Vector.Any(v => Math.Abs(v) > MaxMagnitude):
+                throw new ScriptSyntaxException($"{path.Text} must lie within ±{MaxMagnitude} m, not {value.Text}");
         }
         return new SetCommand(line, path, value);
     }
@@ -359,6 +370,15 @@ internal sealed class Script
         return value;
     }
 
+    /// <summary>A number within <see cref="MaxMagnitude"/>, so that it stays finite and meaningful as a float.</summary>
+    private static float Bounded(Token token, string what)
+    {
+        double value = Number(token, what);
+        if (Math.Abs(value) > MaxMagnitude)
+            throw new ScriptSyntaxException($"{what} must lie between -{MaxMagnitude} and {MaxMagnitude}, not {token.Raw}");
+        return (float)value;
+    }
+
     private static Vector3 Vector(List<Token> args, int start) =>
-        new((float)Number(args[start], "x"), (float)Number(args[start + 1], "y"), (float)Number(args[start + 2], "z"));
+        new(Bounded(args[start], "the x coordinate"), Bounded(args[start + 1], "the y coordinate"), Bounded(args[start + 2], "the z coordinate"));
 }

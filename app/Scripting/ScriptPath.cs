@@ -352,7 +352,7 @@ internal sealed class ScriptPath
             case ValueKind.String when target == typeof(string):
                 return value.String;
             case ValueKind.Number when target == typeof(float):
-                return (float)value.Number;
+                return Single(value.Number, value, what);
             case ValueKind.Number when target == typeof(double):
                 return value.Number;
             case ValueKind.Number when IsInteger(target):
@@ -367,11 +367,18 @@ internal sealed class ScriptPath
                     throw new ScriptRuntimeException($"{value.Text} is out of range for {what} ({target.Name})");
                 }
             case ValueKind.Vector when target == typeof(Vector3) && value.Vector.Length == 3:
-                return new Vector3((float)value.Vector[0], (float)value.Vector[1], (float)value.Vector[2]);
+                return new Vector3(Single(value.Vector[0], value, what), Single(value.Vector[1], value, what), Single(value.Vector[2], value, what));
             case ValueKind.Vector when target == typeof(Vector2) && value.Vector.Length == 2:
-                return new Vector2((float)value.Vector[0], (float)value.Vector[1]);
+                return new Vector2(Single(value.Vector[0], value, what), Single(value.Vector[1], value, what));
         }
         throw new ScriptRuntimeException($"{what} is a {target.Name}; {value.Text} does not fit it");
+    }
+
+    /// <summary>Past a float's range a number would arrive as infinity.</summary>
+    private static float Single(double number, ScriptValue value, string what)
+    {
+        if (Math.Abs(number) > float.MaxValue) throw new ScriptRuntimeException($"{value.Text} is out of range for {what} (a float)");
+        return (float)number;
     }
 
     private static bool IsInteger(Type t) =>

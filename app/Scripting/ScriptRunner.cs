@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Stillhouse.Platform;
 
 namespace Stillhouse.Game.Scripting;
@@ -10,11 +11,25 @@ internal static class ExitCodes
     public const int ExpectationFailed = 1;
     public const int Malformed = 2;
     public const int NoWindow = 3;
+
+    /// <summary>Something nobody expected failed; the trace is in the error log.</summary>
+    public const int GameFailed = 4;
+
+    /// <summary>Stopped by a signal, after a clean shutdown: 128 and the signal's number, as a shell reports it.</summary>
+    public static int Interrupted(PosixSignal signal) => signal switch
+    {
+        PosixSignal.SIGHUP => 129,
+        PosixSignal.SIGINT => 130,
+        PosixSignal.SIGQUIT => 131,
+        PosixSignal.SIGTERM => 143,
+        _ => 128,
+    };
 }
 
 /// <summary>
 /// Runs a parsed scenario script on the headless host, frame by frame with its fixed frame time and scripted input.
-/// Stops at the first expectation that fails; reports the exceptions the game logged on the way as a warning.
+/// Stops at the first expectation that fails, at a failure of the game itself (told in one line, the trace in the
+/// error log) or at a request to stop; reports the exceptions the game logged on the way as a warning.
 /// </summary>
 internal sealed class ScriptRunner
 {
@@ -26,11 +41,13 @@ internal sealed class ScriptRunner
     private readonly string _folder;
     private readonly TextWriter _out;
     private readonly TextWriter _err;
+    private readonly RunContext _context;
     private long _logMark;
     private long _soundMark;
     private Vector2 _lastPointer;
 
-    public ScriptRunner(HeadlessHost host, Script script, string scriptPath, string defaultScene, TextWriter stdout, TextWriter stderr)
+    public ScriptRunner(HeadlessHost host, Script script, string scriptPath, string defaultScene, TextWriter stdout, TextWriter stderr,
+        RunContext context)
     {
         _host = host;
         _engine = host.Engine;
@@ -40,6 +57,7 @@ internal sealed class ScriptRunner
         _folder = Path.GetDirectoryName(Path.GetFullPath(scriptPath)) ?? Directory.GetCurrentDirectory();
         _out = stdout;
         _err = stderr;
+        _context = context;
     }
 
     public int FramesRun { get; private set; }
@@ -57,29 +75,41 @@ internal sealed class ScriptRunner
 
     private int RunCommands()
     {
-        if (!_script.LoadsScene)
+        int line = 0;
+        try
         {
-            var failure = Guard(() => LoadScene(_defaultScene));
-            if (failure is not null) return Fail(0, failure);
-        }
-        foreach (var command in _script.Commands)
-        {
-            try
+            if (!_script.LoadsScene)
             {
-                string? failure = Guard(() => Execute(command));
+                var failure = Attempt(() => LoadScene(_defaultScene));
+                if (failure is not null) return Fail(0, failure);
+            }
+            foreach (var command in _script.Commands)
+            {
+                line = command.Line;
+                string? failure = Attempt(() => Execute(command));
                 if (failure is not null) return Fail(command.Line, failure);
             }
-            catch (NotAvailableException ex)
-            {
-                _err.WriteLine($"{_script.File}:{command.Line}: {ex.Message}");
-                return ExitCodes.Malformed;
-            }
+        }
+        catch (NotAvailableException ex)
+        {
+            _err.WriteLine($"{Where(line)}: {ex.Message}");
+            return ExitCodes.Malformed;
+        }
+        catch (OperationCanceledException) when (_host.StopRequested)
+        {
+            return _context.Interrupted(_err, Where(line), $"at frame {_engine.Clock.FrameCount}");
+        }
+        catch (Exception ex)
+        {
+            // The game itself failed outside a hook (a scene that cannot be built, say): that ends the run here.
+            string what = $"running the script {_script.File}, line {line}, at frame {_engine.Clock.FrameCount} of scene '{_engine.Scenes.ActiveName}'";
+            return _context.Failed(_err, Where(line), what, ex);
         }
         return ExitCodes.Ok;
     }
 
     /// <summary>Runs a step; a failure message, or null when it went through.</summary>
-    private string? Guard(Func<string?> step)
+    private static string? Attempt(Func<string?> step)
     {
         try
         {
@@ -89,17 +119,14 @@ internal sealed class ScriptRunner
         {
             return ex.Message;
         }
-        catch (Exception ex) when (ex is not NotAvailableException)
-        {
-            // The game itself failed outside a hook (a scene that cannot be built, say): that ends the run here.
-            _err.WriteLine(ex.ToString());
-            return $"{ex.GetType().Name}: {ex.Message}";
-        }
     }
+
+    private string Where(int line) => line > 0 ? $"{_script.File}:{line}" : _script.File;
 
     private int Fail(int line, string message)
     {
-        _err.WriteLine(line > 0 ? $"{_script.File}:{line}: {message}" : $"{_script.File}: {message}");
+        // A message quoted from the game may span lines (an argument's "Actual value was ..."); a failure is one line.
+        _err.WriteLine($"{Where(line)}: {message.ReplaceLineEndings(" ")}");
         return ExitCodes.ExpectationFailed;
     }
 
@@ -157,11 +184,12 @@ internal sealed class ScriptRunner
                 return ExpectLog(c);
             case DumpCommand c:
                 string path = Path.IsPathRooted(c.File) ? c.File : Path.Combine(_folder, c.File);
+                if (Directory.Exists(path)) return $"cannot write the dump {path}: it is a folder";
                 try
                 {
                     Snapshot.Write(_engine, path);
                 }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
                 {
                     return $"cannot write the dump {path}: {ex.Message}";
                 }

@@ -7,8 +7,9 @@ namespace Stillhouse.Platform.Desktop;
 /// Streams the core mixer's output to the sound device. Polled on the main thread once per frame: raylib's
 /// callback path runs on the device thread, where one exception aborts the process and one raylib call deadlocks.
 /// The stream has two sub-buffers; each must outlast the slowest frame, or the device runs dry between two pumps.
-/// Without a device the game runs silently (the mixer still mixes, so sounds start and end on time), which the
-/// debug log says once. Dispose before the window closes.
+/// Without a device the game runs silently (the mixer still mixes, so sounds start and end on time), which
+/// <see cref="Silence"/> and the debug log say once. A mixer muted when the output is made opens no device at all.
+/// Dispose before the window closes.
 /// </summary>
 public sealed unsafe class DesktopAudio : IDisposable
 {
@@ -37,11 +38,18 @@ public sealed unsafe class DesktopAudio : IDisposable
             throw new ArgumentOutOfRangeException(nameof(bufferSeconds), bufferSeconds, "The mixer's buffer must hold three of the device's sub-buffers.");
         _block = new float[_blockFrames * 2];
 
-        // Never throws: without a sound card it logs a warning and every later call is a no-op.
-        Rl.InitAudioDevice();
+        if (mixer.Muted)
+        {
+            Silence = "muted";
+            return;
+        }
+        // Never throws: without a sound card every later call is a no-op. What the libraries would print about it
+        // is held back; Silence says it once.
+        NativeLogs.Quietly(Rl.InitAudioDevice);
         if (!Rl.IsAudioDeviceReady())
         {
-            log.Write("audio: no sound device could be opened; the game runs silently");
+            Silence = "no sound device could be opened; the game runs silently";
+            log.Write($"audio: {Silence}");
             return;
         }
         // Must come before LoadAudioStream: every refill is exactly this many frames.
@@ -49,8 +57,9 @@ public sealed unsafe class DesktopAudio : IDisposable
         _stream = Rl.LoadAudioStream((uint)mixer.SampleRate, 32, 2);
         if (!Rl.IsAudioStreamValid(_stream))
         {
-            log.Write("audio: the sound device refused a float stereo stream; the game runs silently");
-            Rl.CloseAudioDevice();
+            Silence = "the sound device refused a float stereo stream; the game runs silently";
+            log.Write($"audio: {Silence}");
+            NativeLogs.Quietly(Rl.CloseAudioDevice);
             return;
         }
         // raylib pans every stream to the centre with a sine law that leaves 0.6875 in each channel; undo it so
@@ -62,6 +71,9 @@ public sealed unsafe class DesktopAudio : IDisposable
 
     /// <summary>Whether sound reaches a device.</summary>
     public bool IsLive { get; private set; }
+
+    /// <summary>Why no sound reaches a device ("muted", or what went wrong with it); null while it does.</summary>
+    public string? Silence { get; private set; }
 
     /// <summary>Times the device ran out of mixed sound (a frame slower than the buffer).</summary>
     public int Underruns { get; private set; }

@@ -61,6 +61,7 @@ public sealed class DesktopHost : Host
         // before the window closes.
         Devices = new DesktopInput();
         _audio = new DesktopAudio(AudioMixer.Of(Engine), Engine.Log);
+        if (_audio.Silence is string silence && !AudioMixer.Of(Engine).Muted) Errors.WriteLine($"{App.ShortName}: {silence}");
         AudioPump = _audio.Pump;
         // ----------------------------------------------------------------------------------------------
     }
@@ -91,7 +92,7 @@ public sealed class DesktopHost : Host
         if (!DisplayProbe.CanOpenWindow(out string why)) throw new WindowUnavailableException(why);
         try
         {
-            Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+            Rl.SetTraceLogLevel(NativeLogs.RaylibLevel);
         }
         catch (DllNotFoundException)
         {
@@ -130,10 +131,10 @@ public sealed class DesktopHost : Host
         }
     }
 
-    /// <summary>Runs frames, each with the real time since the last one, until the window is closed.</summary>
+    /// <summary>Runs frames, each with the real time since the last one, until the window is closed or a stop is requested.</summary>
     public void Run()
     {
-        while (!Rl.WindowShouldClose()) Frame();
+        while (!StopRequested && !Rl.WindowShouldClose()) Frame();
     }
 
     protected override void BeforeFrame()

@@ -58,6 +58,44 @@ public sealed record AppIdentity
         }
     }
 
+    /// <summary>
+    /// The user's folder for what this program keeps about its own runs (the error log): XDG's state folder on Linux,
+    /// the local (not roaming) AppData on Windows, the Logs folder on macOS.
+    /// </summary>
+    public string StateFolder()
+    {
+        var os = OperatingSystem.IsWindows() ? ConfigOs.Windows : OperatingSystem.IsMacOS() ? ConfigOs.MacOS : ConfigOs.Linux;
+        return StateFolder(
+            os,
+            Environment.GetEnvironmentVariable,
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData));
+    }
+
+    internal string StateFolder(ConfigOs os, Func<string, string?> environment, string home, string localAppData)
+    {
+        if (string.IsNullOrEmpty(home)) home = environment("HOME") ?? "";
+        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
+        switch (os)
+        {
+            case ConfigOs.Windows:
+                if (string.IsNullOrEmpty(localAppData)) localAppData = environment("LOCALAPPDATA") ?? "";
+                if (string.IsNullOrEmpty(localAppData)) localAppData = Path.Combine(home, "AppData", "Local");
+                return Path.Combine(localAppData, Name);
+            case ConfigOs.MacOS:
+                return Path.Combine(home, "Library", "Logs", Name);
+            default:
+                string? xdg = environment("XDG_STATE_HOME");
+                string stateHome = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "state");
+                return Path.Combine(stateHome, ShortName);
+        }
+    }
+
+    /// <summary>The error log in the state folder: the full story of each failure the console told in one line.</summary>
+    public string ErrorLogPath() => Path.Combine(StateFolder(), ErrorLogFileName);
+
+    public const string ErrorLogFileName = "errors.log";
+
     /// <summary>The preference file in the config folder.</summary>
     public string PreferencesPath() => Path.Combine(ConfigFolder(), PreferencesFileName);
 

@@ -27,6 +27,12 @@ public sealed record HostOptions
 
     /// <summary>Where the host says what went wrong around the game (shutting down, clearing up); the console when null.</summary>
     public TextWriter? Errors { get; init; }
+
+    /// <summary>
+    /// A request to stop (Ctrl+C, a signal): no frame runs after it; the loop that runs frames ends and whoever made
+    /// the host disposes it, so that the ordered shutdown runs as on any other way out.
+    /// </summary>
+    public CancellationToken Stop { get; init; }
 }
 
 /// <summary>
@@ -37,6 +43,7 @@ public sealed record HostOptions
 public abstract class Host : IDisposable
 {
     private readonly string? _throwAwayFolder;
+    private readonly CancellationToken _stop;
     private bool _disposed;
     private Engine.Scope _scope;
 
@@ -49,6 +56,7 @@ public abstract class Host : IDisposable
         App = options.App;
         Clock = clock;
         Errors = options.Errors ?? Console.Error;
+        _stop = options.Stop;
         string prefs;
         if (options.PrefsPath is string given) prefs = given;
         else if (throwAwayPrefs)
@@ -85,6 +93,9 @@ public abstract class Host : IDisposable
 
     protected bool IsDisposed => _disposed;
 
+    /// <summary>Whether a stop was requested; the next frame throws <see cref="OperationCanceledException"/>.</summary>
+    public bool StopRequested => _stop.IsCancellationRequested;
+
     /// <summary>Loads a scene of the build list at once; the first when none is named.</summary>
     public void LoadScene(string? name = null) => Engine.Scenes.LoadNow(name ?? Engine.Scenes.BuildList[0].Name);
 
@@ -95,6 +106,8 @@ public abstract class Host : IDisposable
     public void Frame(double elapsed)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        // Thrown, so that every loop of frames (a script's wait, a smoke run) ends here alike.
+        _stop.ThrowIfCancellationRequested();
         BeforeFrame();
         Engine.RunFrame(elapsed);
         AfterFrame(elapsed);

@@ -24,6 +24,26 @@ public sealed class AppIdentityTests
         Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), path.Replace('/', Path.DirectorySeparatorChar));
     }
 
+    public static TheoryData<string, string?, string, string, string> StateFolders => new()
+    {
+        // os, XDG_STATE_HOME, home, local appData -> the game's error log
+        { "Linux", "/xdg-state", "/home/ann", "", "/xdg-state/stillhouse/errors.log" },
+        { "Linux", null, "/home/ann", "", "/home/ann/.local/state/stillhouse/errors.log" },
+        { "Linux", "relative/dir", "/home/ann", "", "/home/ann/.local/state/stillhouse/errors.log" },
+        { "MacOS", "/xdg-state", "/Users/ann", "", "/Users/ann/Library/Logs/Stillhouse/errors.log" },
+        { "Windows", null, "/users/ann", "/users/ann/AppData/Local", "/users/ann/AppData/Local/Stillhouse/errors.log" },
+        { "Windows", null, "/users/ann", "", "/users/ann/AppData/Local/Stillhouse/errors.log" },
+    };
+
+    [Theory, MemberData(nameof(StateFolders))]
+    public void The_error_log_lives_in_the_users_state_folder(string os, string? xdg, string home, string localAppData, string expected)
+    {
+        string? Env(string name) => name == "XDG_STATE_HOME" ? xdg : null;
+        string folder = Game.GameIdentity.App.StateFolder(Enum.Parse<ConfigOs>(os), Env, home, localAppData);
+        string path = Path.Combine(folder, AppIdentity.ErrorLogFileName);
+        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), path.Replace('/', Path.DirectorySeparatorChar));
+    }
+
     [Fact]
     public void Every_folder_and_the_title_follow_the_identity_it_is_given()
     {
