@@ -60,7 +60,7 @@ public sealed class PrefsOptionTests : IDisposable
         var (code, stdout, stderr) = Run("--headless", "--frames", "1", "--prefs", path);
         Assert.Equal(2, code);
         Assert.Equal("", stdout);
-        Assert.Equal("stillhouse: --prefs needs a path, not a blank one", stderr.Trim());
+        Assert.Equal($"stillhouse: '--prefs' needs a value, not a blank '{path}'; see --help", stderr.Trim());
     }
 
     [Fact]

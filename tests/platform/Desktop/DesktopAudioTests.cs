@@ -9,6 +9,7 @@ namespace Stillhouse.Tests;
 /// The sound output opens the device only when sound is wanted, and what the libraries beneath say while it opens
 /// (raylib's warning, ALSA's lines for every device it tries) never reaches the console: the game says it once.
 /// </summary>
+[Collection(RealWindowCollection.Name)]
 public sealed class DesktopAudioTests
 {
     [DllImport("libc", EntryPoint = "dup")]
