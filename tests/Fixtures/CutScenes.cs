@@ -67,3 +67,98 @@ internal static class CutScenes
         return sound;
     }
 }
+
+/// <summary>
+/// Fixture scenes for the cut-scenes, each with the objects they look up ("Canvas", the player's "Main Camera",
+/// "Spaceship") and a sound manager with their clips: "level" holds the intro (a 4 m volume 10 m ahead of the player
+/// on +z) and the dream; "other" holds neither; "copies" holds a second intro 10 m behind the player and a second
+/// dream. The preference file is the one given, so that two fixtures are two runs of the game on one file.
+/// </summary>
+internal sealed class CutSceneGame : EngineFixture
+{
+    public const string Level = "level", Other = "other", Copies = "copies";
+    public static readonly Vector3 IntroAt = new(0, 0, 10);
+    public static readonly Vector3 CopyAt = new(0, 0, -10);
+    public static readonly Quaternion IntroCameraTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+
+    public CutSceneGame(string? prefsPath = null) : base(new Platform.Engine(
+        [
+            new SceneDefinition(Level, _ => Build(intro: IntroAt, dream: true)),
+            new SceneDefinition(Other, _ => Build(intro: null, dream: false)),
+            new SceneDefinition(Copies, _ => Build(intro: CopyAt, dream: true)),
+        ],
+        new EngineOptions { Strict = true, Seed = 1, PrefsPath = prefsPath ?? NewPrefsPath() }))
+    {
+    }
+
+    public static string NewPrefsPath() => Path.Combine(Path.GetTempPath(), "stillhouse-tests", Guid.NewGuid().ToString("N"), "prefs.json");
+
+    public void Open(string scene)
+    {
+        Engine.Scenes.LoadNow(scene);
+        Frame();
+    }
+
+    /// <summary>Asks for a load as a behaviour would, and runs the frame that carries it out and the one that starts it.</summary>
+    public void Load(string scene)
+    {
+        Engine.Scenes.Load(scene);
+        Frame();
+        Frame();
+    }
+
+    public double Now => Engine.Clock.Now;
+
+    public void Frame() => ExactFrames.Run(Engine, 1);
+
+    public void RunTo(double time) => ExactFrames.RunTo(Engine, time);
+
+    /// <summary>The live object of that name, active or not: the current scene's, or a survivor's.</summary>
+    public SceneObject Find(string name) => Engine.Objects.First(o => o.Name == name && !o.IsDestroyed);
+
+    public SceneObject Canvas => Find("Canvas");
+    public SceneObject Camera => Find("Main Camera");
+    public SceneObject Ship => Find("Spaceship");
+    public SceneObject Player => Find("Player");
+
+    public int Stored(string key) => Engine.Prefs.GetInt(key);
+
+    /// <summary>Clip names started since <paramref name="mark"/> (a mixer mark), oldest first.</summary>
+    public List<string> SoundsSince(long mark) => [.. AudioMixer.Of(Engine).StartsSince(mark).Select(s => s.ClipName)];
+
+    public long SoundMark => AudioMixer.Of(Engine).Mark;
+
+    public bool Playing(string clip) => AudioMixer.Of(Engine).IsClipPlaying(clip);
+
+    /// <summary>Moves the player into the volume at <paramref name="at"/> and runs until a physics step has seen it there.</summary>
+    public void Enter(Vector3 at)
+    {
+        Player.Transform.Position = at;
+        long steps = Engine.Clock.PhysicsStepCount;
+        while (Engine.Clock.PhysicsStepCount == steps) Frame();
+    }
+
+    private static void Build(Vector3? intro, bool dream)
+    {
+        new SceneObject("Canvas");
+        var player = new SceneObject("Player") { Tag = "Player" };
+        player.Add<CharacterController>(c =>
+        {
+            c.Radius = 0.3f;
+            c.Height = 1.6f;
+        });
+        var eye = new SceneObject("Main Camera", player);
+        eye.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
+        eye.Add<Camera>();
+        var ship = new SceneObject("Spaceship");
+        ship.Transform.Position = new Vector3(0, 30, 40);
+        Silence.Manager().WithCutSceneClips();
+        if (intro is { } at)
+        {
+            var cutScene = CutScenes.Intro(at, new Vector3(4), intro == IntroAt ? "intro" : "intro copy");
+            cutScene.animCamera.Transform.Position = new Vector3(5, 3, 0);
+            cutScene.animCamera.Transform.Rotation = IntroCameraTurn;
+        }
+        if (dream) CutScenes.Dream(intro == IntroAt ? "dream" : "dream copy");
+    }
+}
