@@ -16,6 +16,12 @@ public sealed class SceneSetAttribute : Attribute
 
     /// <summary>Behaviours the referenced object must carry.</summary>
     public Type[] Carries { get; set; } = [];
+
+    /// <summary>
+    /// The reference lies on the behaviour's own object or below it, so it goes wherever that object goes (an
+    /// object that survives scene loads keeps it).
+    /// </summary>
+    public bool Descendant { get; set; }
 }
 
 /// <summary>

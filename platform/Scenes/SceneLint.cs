@@ -23,6 +23,9 @@ public enum SceneFaultKind
 
     /// <summary>A name, tag or behaviour type the game needs exactly once is there more than once.</summary>
     NotUnique,
+
+    /// <summary>A reference that must lie in the behaviour's own hierarchy lies outside it.</summary>
+    Elsewhere,
 }
 
 /// <summary>One fault of a built scene: where it is (object, behaviour, field) and what is wrong.</summary>
@@ -119,6 +122,9 @@ public static class SceneLint
         {
             foreach (var part in member.Mark.Carries)
                 if (!Carries(obj, part)) site.Add(path, SceneFaultKind.LacksPart, $"\"{obj.Name}\" carries no {part.Name}");
+            var owner = site.Behaviour.SceneObject;
+            if (member.Mark.Descendant && !IsWithin(obj, owner))
+                site.Add(path, SceneFaultKind.Elsewhere, $"\"{obj.Name}\" is not below \"{owner.Name}\"");
             return;
         }
         // A record the behaviour owns, with scene-set values of its own.
@@ -195,6 +201,13 @@ public static class SceneLint
     {
         foreach (var b in obj.Behaviours)
             if (!b.IsDestroyed && part.IsInstanceOfType(b)) return true;
+        return false;
+    }
+
+    private static bool IsWithin(SceneObject obj, SceneObject root)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+            if (o == root) return true;
         return false;
     }
 

@@ -687,6 +687,7 @@ public static class Prefs
 {
     public static int GetInt(string key) => Engine.Current.Prefs.GetInt(key);
     public static void SetInt(string key, int value) => Engine.Current.Prefs.SetInt(key, value);
+    public static int AddInt(string key, int delta) => Engine.Current.Prefs.AddInt(key, delta);
     public static bool HasKey(string key) => Engine.Current.Prefs.HasKey(key);
     public static bool DeleteKey(string key) => Engine.Current.Prefs.DeleteKey(key);
 }

@@ -45,11 +45,11 @@ public class GameManagerTests
             var head = new SceneObject("head", N1.SceneObject);
             head.Transform.LocalPosition = new Vector3(0, 1.8f, 0);
             Cam.neighborHead = head;
-            NeighbourRig.Sound();
+            NeighbourRig.Sound().WithCutSceneClips();
             SceneParts.GroundChecker();
 
             Bed = SceneParts.Bed(Player, NeighbourRig.Point("bed wait", new Vector3(1, 0, 1)).Transform);
-            Dream = new SceneObject("dream").Add<DreamAnim>();
+            Dream = CutScenes.Dream();
             SceneParts.PressHint();
 
             var starts = NeighbourStarts.Select((p, i) => NeighbourRig.Point($"start {i}", p).Transform).ToArray();

@@ -91,7 +91,7 @@ public class EngineContextTests
         using (a.Enter())
         {
             Counter.Value = 7;
-            dream = new SceneObject("dream").Add<DreamAnim>();
+            dream = CutScenes.Dream();
             a.RunFrame(TestEngine.Frame);
             Assert.True(DreamAnim.isExist);
             Assert.Same(dream, DreamAnim.Instance);
@@ -102,7 +102,7 @@ public class EngineContextTests
             Assert.False(DreamAnim.isExist);
             Assert.Null(DreamAnim.Instance);
             // The first dream of this engine claims the role here, as the first of the process would.
-            var second = new SceneObject("dream").Add<DreamAnim>();
+            var second = CutScenes.Dream();
             b.RunFrame(TestEngine.Frame);
             Assert.Same(second, DreamAnim.Instance);
         }

@@ -43,6 +43,13 @@ internal sealed class TwoNeedsInOne : Behaviour
 {
 }
 
+/// <summary>A behaviour whose parts must go wherever its object goes.</summary>
+internal sealed class OwnPartsProbe : Behaviour
+{
+    [SceneSet(Descendant = true)] public SceneObject part = null!;
+    [SceneSet(Descendant = true)] public Recorder recorder = null!;
+}
+
 public class SceneLintTests
 {
     private sealed class Probe : EngineFixture
@@ -216,6 +223,39 @@ public class SceneLintTests
         var missing = SceneLint.Check(engine).Single(f => f.Member is not null);
         Assert.Equal(("Fixture", "Traps", "TrapManager", "trapObj", SceneFaultKind.None),
             (missing.Scene, missing.Object, missing.Behaviour, missing.Member, missing.Kind));
+    }
+
+    [Theory]
+    [InlineData("own object", null)]
+    [InlineData("grandchild", null)]
+    [InlineData("sibling", "\"owner\"/OwnPartsProbe.part: \"loose\" is not below \"owner\"")]
+    [InlineData("parent", "\"owner\"/OwnPartsProbe.part: \"holder\" is not below \"owner\"")]
+    [InlineData("recorder elsewhere", "\"owner\"/OwnPartsProbe.recorder: \"loose\" is not below \"owner\"")]
+    public void A_part_that_must_lie_below_its_behaviour_is_reported_where_it_lies_elsewhere(string where, string? fault)
+    {
+        var engine = TestEngine.Create();
+        using var scope = engine.Enter();
+        var holder = new SceneObject("holder");
+        var owner = new SceneObject("owner", holder);
+        var child = new SceneObject("child", owner);
+        var grandchild = new SceneObject("grandchild", child);
+        var loose = new SceneObject("loose");
+        var probe = owner.Add<OwnPartsProbe>(p =>
+        {
+            p.part = child;
+            p.recorder = grandchild.Add<Recorder>();
+        });
+        switch (where)
+        {
+            case "own object": probe.part = owner; break;
+            case "grandchild": probe.part = grandchild; break;
+            case "sibling": probe.part = loose; break;
+            case "parent": probe.part = holder; break;
+            case "recorder elsewhere": probe.recorder = loose.Add<Recorder>(); break;
+        }
+
+        Assert.Equal(fault is null ? [] : [fault], SceneParts.Lint(engine));
+        Assert.All(SceneLint.Check(engine), f => Assert.Equal(SceneFaultKind.Elsewhere, f.Kind));
     }
 
     [Theory]
