@@ -141,6 +141,15 @@ internal static class GroundsParts
 
     // ---- the lever and the elevator ------------------------------------------------------------------------
 
+    /// <summary>The clips the lever and the elevator play.</summary>
+    public static readonly string[] LiftClips = ["leverSound", "elevatorStartSound", "elevatorMoveSound", "elevatorStopSound", "electricityOFF"];
+
+    /// <summary>Clips started since <paramref name="mark"/> with the frame each started in, oldest first.</summary>
+    public static List<(string Clip, int Frame)> StartsSince(this HouseLevel f, long mark) =>
+        [.. AudioMixer.Of(f.Engine).StartsSince(mark).Select(s => (s.ClipName, s.Frame))];
+
+    public static long SoundMark(this HouseLevel f) => AudioMixer.Of(f.Engine).Mark;
+
     /// <summary>The power box as the elevator reads it.</summary>
     public static PowerBoxDouble PowerBox(bool on)
     {
