@@ -20,10 +20,10 @@ public class ElevetorLevelTests
 
     /// <summary>
     /// The water tower: the elevator's own object (its call panel and the platform's lower rest point) at
-    /// <paramref name="at"/>, its platform starting there, a "help" beside it and another by the top, the house's
+    /// <paramref name="at"/>, its platform starting there or at <paramref name="platformAt"/>, a "help" beside it and another by the top, the house's
     /// switch and, unless <paramref name="box"/> is none, a power box.
     /// </summary>
-    private static Tower WaterTower(HouseLevel f, Vector3 at, bool? box = true)
+    private static Tower WaterTower(HouseLevel f, Vector3 at, bool? box = true, Vector3? platformAt = null)
     {
         f.Clips(GroundsParts.LiftClips);
         new SceneObject("ElectricitySwitch").Add<Electricity>();
@@ -31,7 +31,7 @@ public class ElevetorLevelTests
         var panel = GroundsParts.Solid("Elevator", at);
         SceneParts.BoolAnimator(panel, "open");
         var platform = new SceneObject("ElevatorPlatform");
-        platform.Transform.Position = at;
+        platform.Transform.Position = platformAt ?? at;
         var below = GroundsParts.Solid(ElevetorLevel.HelpName, new Vector3(-2, Y, 2));
         var above = GroundsParts.Solid(ElevetorLevel.HelpName, new Vector3(2, Top + 1, 40));
         var elevator = panel.Add<ElevetorLevel>(e => e.DownObj = platform);
@@ -165,14 +165,16 @@ public class ElevetorLevelTests
             [("leverSound", pressed), ("elevatorStartSound", pressed + Gap), ("elevatorMoveSound", pressed + 2 * Gap), ("elevatorStopSound", pressed + 249)],
             f.StartsSince(mark));
 
-        // At the bottom again: a press aimed elsewhere does nothing, one at the panel starts a new trip up.
+        // At the bottom again: a press aimed elsewhere does nothing, one at the panel starts a new trip up, sounds and all.
         f.PressAt(wall);
         f.Frames(5);
         Assert.Equal(new Vector3(0, 2.54f, 3), t.Platform.Position);
+        f.Sounds();
         f.PressAt(t.Elevator.SceneObject);
-        f.Frame();
+        f.Frames(2 * Gap);
         Assert.True(t.Platform.Position.Y > 2.54f);
         Assert.True(t.Open);
+        Assert.Equal(["leverSound", "elevatorStartSound", "elevatorMoveSound"], f.Sounds());
     }
 
     [Fact]
@@ -266,9 +268,8 @@ public class ElevetorLevelTests
     public void The_platform_keeps_its_own_x_and_z_on_the_way_up_and_returns_to_the_elevators_own_position()
     {
         using var f = new HouseLevel();
-        var t = WaterTower(f, new Vector3(0, 2.54f, 3));
-        // Set off to one side: it rises straight up from there, and comes back to the panel's position.
-        t.Platform.Position = new Vector3(1, 2.54f, 4);
+        // The platform starts off to one side: it rises straight up from there, and comes back to the panel's position.
+        var t = WaterTower(f, new Vector3(0, 2.54f, 3), platformAt: new Vector3(1, 2.54f, 4));
         Up(f, t);
         Assert.Equal(new Vector3(1, Top, 4), t.Platform.Position);
 
