@@ -1,0 +1,170 @@
+using System.Numerics;
+using Stillhouse.Platform;
+
+namespace Stillhouse.Scripts;
+
+/// <summary>
+/// The water tower's elevator. Within reach, with electricity and the power box on, a press aimed at it sends the
+/// platform up to its height, and any press while it stands at the top sends it back to the elevator's own
+/// position; without power a press only answers with the power-off sound. An object named "help" calls the platform
+/// down from anywhere while the house has electricity. Each trip plays the lever's start sounds and running loop
+/// and ends with the stop sound; a press during a trip does nothing.
+/// </summary>
+[SceneNeeds(Name = PlayerName)]
+[SceneNeeds(Name = HelpName)]
+[SceneNeeds(OnObject = typeof(Animator))]
+[SceneNeeds(InScene = typeof(FpsRaycast))]
+[SceneNeeds(InScene = typeof(Electricity))]
+[SceneNeeds(InScene = typeof(IPowerBox))]
+[SceneNeeds(InScene = typeof(AudioManager))]
+public class ElevetorLevel : Behaviour
+{
+    public const string PlayerName = "Player";
+
+    /// <summary>What the player aims at to call the platform down.</summary>
+    public const string HelpName = "help";
+
+    // Strict, from the player's body to the elevator's own object.
+    private const float Reach = 5f;
+
+    /// <summary>World height of the platform at the top.</summary>
+    public const float TopHeight = 27.54f;
+
+    // Units per second of game time.
+    private const float Speed = 5f;
+    private const float Arrival = 0.01f;
+    private const float StartSoundGap = 0.3f;
+
+    // Looked up every frame: the ray of whichever player is loaded.
+    private FpsRaycast? pRay;
+
+    /// <summary>The player; whatever the scene gives, the object named "Player" at start.</summary>
+    public SceneObject playerObj = null!;
+
+    /// <summary>The platform.</summary>
+    [SceneSet] public SceneObject DownObj = null!;
+
+    private bool move;
+    private bool downMove;
+    private Animator anim = null!;
+    private bool startSound;
+    private bool stopSound;
+    private Vector3 oldPos;
+    private Vector3 targetPos;
+
+    protected override void Start()
+    {
+        playerObj = Scene.FindByName(PlayerName)!;
+        startSound = true;
+        stopSound = true;
+        move = false;
+        downMove = false;
+        pRay = Scene.FindFirst<FpsRaycast>();
+        anim = Get<Animator>()!;
+        oldPos = Transform.Position;
+    }
+
+    protected override void Frame()
+    {
+        pRay = Scene.FindFirst<FpsRaycast>();
+        bool pressed = Controls.WasPressed("Interact");
+        var platform = DownObj.Transform;
+
+        if (Vector3.Distance(playerObj.Transform.Position, Transform.Position) < Reach)
+        {
+            if (HasElectricity() && PowerBoxOn())
+            {
+                if (AimedAt(Name) && pressed && !move && !downMove)
+                {
+                    anim.SetBool("open", true);
+                    move = true;
+                    startSound = true;
+                    stopSound = true;
+                    StartSequence(startSOUND());
+                }
+                else if (pressed && Vector3.Distance(platform.Position, targetPos) < Arrival)
+                {
+                    // At the top: any press in reach sends it down, whatever the player looks at.
+                    StartTripDown();
+                }
+            }
+            else if (pressed)
+            {
+                var sound = AudioManager.Instance!;
+                sound.PlaySound(sound.electricityOFF);
+            }
+        }
+
+        if (move)
+        {
+            var at = platform.Position;
+            targetPos = new Vector3(at.X, TopHeight, at.Z);
+            platform.Position = LiftMotion.MoveTowards(at, targetPos, Speed * GameTime.FrameTime);
+            if (Vector3.Distance(platform.Position, targetPos) < Arrival) stopSOUND();
+        }
+
+        if (downMove)
+        {
+            platform.Position = LiftMotion.MoveTowards(platform.Position, oldPos, Speed * GameTime.FrameTime);
+            if (Vector3.Distance(platform.Position, oldPos) < Arrival)
+            {
+                stopSOUND();
+                downMove = false;
+            }
+        }
+        else if (pressed && AimedAt(HelpName) && HasElectricity() && Vector3.Distance(platform.Position, targetPos) < Arrival)
+        {
+            // The call from "help" needs neither the reach nor the power box.
+            StartTripDown();
+        }
+    }
+
+    private void StartTripDown()
+    {
+        anim.SetBool("open", false);
+        startSound = true;
+        stopSound = true;
+        StartSequence(startSOUND());
+        move = false;
+        downMove = true;
+    }
+
+    private bool AimedAt(string name) => pRay is not null && pRay.hit.Collider is { } aimed && aimed.SceneObject.Name == name;
+
+    private static bool HasElectricity() => Electricity.Instance is { electricity: true };
+
+    private static bool PowerBoxOn() => Scene.FindFirst<IPowerBox>() is { powerOn: true };
+
+    private IEnumerator<Wait> startSOUND()
+    {
+        if (!startSound) yield break;
+        var sound = AudioManager.Instance!;
+        sound.PlaySound(sound.leverSound);
+        yield return Wait.Seconds(StartSoundGap);
+        sound = AudioManager.Instance!;
+        sound.PlaySound(sound.elevatorStartSound);
+        yield return Wait.Seconds(StartSoundGap);
+        sound = AudioManager.Instance!;
+        sound.audioSource.Clip = sound.elevatorMoveSound;
+        sound.audioSource.Loop = true;
+        sound.audioSource.Play();
+        startSound = false;
+    }
+
+    // Stopping the shared source also cuts every one-shot still playing on it.
+    private void stopSOUND()
+    {
+        if (!stopSound) return;
+        var sound = AudioManager.Instance!;
+        sound.audioSource.Loop = false;
+        sound.audioSource.Stop();
+        sound.PlaySound(sound.elevatorStopSound);
+        stopSound = false;
+    }
+}
+
+/// <summary>The power box as the elevator sees it: whether the box holds its battery.</summary>
+public interface IPowerBox
+{
+    bool powerOn { get; }
+}
