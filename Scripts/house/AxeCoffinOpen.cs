@@ -42,8 +42,9 @@ public class AxeCoffinOpen : Behaviour
             && Controls.WasPressed("Interact")
             && !coffinBroke)
         {
-            // A lid that already has a body keeps it; a second one would fight the first.
+            // A lid that rests on a body of its own keeps it, set free: a second body would fight the first.
             var body = Get<RigidBody>() ?? SceneObject.Add<RigidBody>();
+            body.IsKinematic = false;
             SceneObject.Add<Obj>(o => o.iconName = "woodico");
             body.AddForce(Vector3.UnitY * BreakForce);
             body.AddForce(-Vector3.UnitX * BreakForce);

@@ -40,6 +40,17 @@ internal static class PuzzleParts
         return obj;
     }
 
+    /// <summary>
+    /// The electricity switch: a 0.3 m box with its animator's bool "elec", reading <paramref name="player"/>'s ray.
+    /// Without a place it stands in a far corner, out of every other part's way.
+    /// </summary>
+    public static Electricity Switch(FpsRaycast? player, Vector3? at = null, string name = "ElectricitySwitch")
+    {
+        var obj = Part(name, at ?? new Vector3(55, 1.5f, -55));
+        SceneParts.BoolAnimator(obj, "elec");
+        return obj.Add<Electricity>(e => e.player = player!);
+    }
+
     /// <summary>A carryable tool or key floating at <paramref name="at"/>, or lying where it falls with <paramref name="gravity"/>.</summary>
     public static Obj Tool(string name, Vector3 at, bool gravity = false, string? icon = null) =>
         InventoryRig.Carryable(name, at, icon ?? name, gravity: gravity, size: 0.2f);
@@ -47,9 +58,21 @@ internal static class PuzzleParts
     /// <summary>Aims at the object and presses "Interact"; the frame of the press has run.</summary>
     public static void PressAt(this HouseLevel f, SceneObject target)
     {
-        f.Ray.Aim(target.Transform.Position);
+        f.AimAt(target.Transform.Position);
         f.Press("Interact");
         f.Frame();
+    }
+
+    /// <summary>Turns the view to the point; a movement controller's look is told, or it would turn it back.</summary>
+    public static void AimAt(this HouseLevel f, Vector3 point)
+    {
+        if (f.Controller is null)
+        {
+            f.Ray.Aim(point);
+            return;
+        }
+        Game.Scripting.ViewAim.Aim(f.Player.Transform, f.Ray.fpsCam.Transform, point);
+        f.Controller.SyncLook();
     }
 
     /// <summary>Picks the object up; it must lie within reach in view.</summary>
