@@ -9,7 +9,7 @@ namespace Stillhouse.Scripts;
 /// scene. The elevator runs only once it is.
 /// </summary>
 [SceneNeeds(OnObject = typeof(Collider))]
-[SceneNeeds(Name = BatteryName, Once = true, Carries = [typeof(Obj)])]
+[SceneNeeds(Name = BatteryName, Carries = [typeof(Obj)])]
 [SceneNeeds(InScene = typeof(FpsRaycast))]
 [SceneNeeds(InScene = typeof(AudioManager))]
 public class PowerBox : Behaviour

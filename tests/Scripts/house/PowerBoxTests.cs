@@ -98,6 +98,7 @@ public class PowerBoxTests
     [InlineData("carried, aimed at the sky")]
     [InlineData("carried, no press")]
     [InlineData("another thing carried")]
+    [InlineData("carried, then destroyed")]
     public void Without_the_battery_in_hand_a_press_and_the_box_in_view_nothing_happens(string what)
     {
         var y = new Yard();
@@ -110,6 +111,8 @@ public class PowerBoxTests
             f.Carry(PuzzleParts.Tool("Bottle", new Vector3(0, Eye, 1.5f), icon: "bottle"));
             y.Battery.Transform.Position = y.Power.Transform.Position + new Vector3(0.8f, 0, 0);
         }
+        // Gone from the hand the way a scene object goes: its carried name is never cleared.
+        if (what.EndsWith("destroyed")) Scene.Destroy(y.Battery.SceneObject);
         f.Frames(30);
         f.Sounds();
 
@@ -131,7 +134,7 @@ public class PowerBoxTests
 
         Assert.False(y.Power.powerOn);
         Assert.False(y.Shown.ActiveSelf);
-        Assert.False(y.Battery.SceneObject.IsDestroyed);
+        Assert.Equal(what.EndsWith("destroyed"), y.Battery.SceneObject.IsDestroyed);
         Assert.Empty(f.Sounds());
     }
 
