@@ -12,7 +12,7 @@ public class HouseFrameTests
         using var f = new HouseLevel();
         float y = HouseLevel.PlayerStart.Y;
         SceneParts.PressHint();
-        new SceneObject("ElectricitySwitch").Add<Electricity>();
+        PuzzleParts.Switch(f.Ray);
         var door = SceneParts.Door("Door", new Vector3(0, y, 2));
         SceneParts.Door("Chest", new Vector3(1.5f, y, 1), DoorStandard.TYPE.Chest);
         SceneParts.Cupboard("Cupboard", new Vector3(0, y, 0), f.Home.Transform);

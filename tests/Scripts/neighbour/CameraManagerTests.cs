@@ -12,7 +12,7 @@ public class CameraManagerTests
     private static (HouseLevel, CameraManager, List<Transform>) Level(int points)
     {
         var f = new HouseLevel();
-        new SceneObject("ElectricitySwitch").Add<Electricity>();
+        PuzzleParts.Switch(f.Ray);
         var template = SecretCamTests.Camera("SecurityCamera", new Vector3(60, Y, 60));
         template.SceneObject.SetActive(false);
         var candidates = Enumerable.Range(0, points).Select(i =>

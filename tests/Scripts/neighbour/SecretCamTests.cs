@@ -33,7 +33,7 @@ public class SecretCamTests
 
         public Fixture(bool withSwitch = true)
         {
-            if (withSwitch) Power = new SceneObject("ElectricitySwitch").Add<Electricity>();
+            if (withSwitch) Power = PuzzleParts.Switch(Level.Ray);
             Level.Frames(2);
             Level.Sounds();
         }

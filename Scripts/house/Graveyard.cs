@@ -1,0 +1,47 @@
+using System.Numerics;
+using Stillhouse.Platform;
+
+namespace Stillhouse.Scripts;
+
+/// <summary>
+/// A grave mound that the player digs away with the shovel in hand. It answers from much further than the other
+/// puzzles, since the mound is wide. Once dug, the mound is gone with this behaviour.
+/// </summary>
+[SceneNeeds(OnObject = typeof(Collider))]
+[SceneNeeds(Name = ShovelName, Once = true, Carries = [typeof(Obj)])]
+[SceneNeeds(InScene = typeof(FpsRaycast))]
+[SceneNeeds(InScene = typeof(AudioManager))]
+public class Graveyard : Behaviour
+{
+    public const string ShovelName = "shovel";
+
+    // Grave to the player's body, strict.
+    private const float Reach = 10.0f;
+
+    private FpsRaycast player = null!;
+    private bool coffinBroke;
+
+    // Looked up once: the level holds one shovel.
+    private Obj shovel = null!;
+
+    protected override void Start()
+    {
+        player = Scene.FindFirst<FpsRaycast>()!;
+        coffinBroke = false;
+        shovel = Scene.FindByName(ShovelName)!.Get<Obj>()!;
+    }
+
+    protected override void Frame()
+    {
+        if (Vector3.Distance(Transform.Position, player.Transform.Position) < Reach
+            && player.hit.Collider is { } aimed && aimed.SceneObject.Name == Name
+            && shovel.movingObj == ShovelName
+            && Controls.WasPressed("Interact")
+            && !coffinBroke)
+        {
+            AudioManager.Instance!.PlaySound(AudioManager.Instance.diggingSound);
+            coffinBroke = true;
+            Scene.Destroy(SceneObject);
+        }
+    }
+}
