@@ -12,7 +12,7 @@ namespace Stillhouse.Scripts;
 [SceneNeeds(Name = BatteryName, Carries = [typeof(Obj)])]
 [SceneNeeds(InScene = typeof(FpsRaycast))]
 [SceneNeeds(InScene = typeof(AudioManager))]
-public class PowerBox : Behaviour
+public class PowerBox : Behaviour, IPowerBox
 {
     /// <summary>The loose battery's object name; its carried name is what the box asks for.</summary>
     public const string BatteryName = "Battery";
@@ -32,6 +32,9 @@ public class PowerBox : Behaviour
 
     /// <summary>True once the battery is in the box.</summary>
     public bool powerOn;
+
+    // The elevator asks any power box in the scene whether it holds its battery.
+    bool IPowerBox.powerOn => powerOn;
 
     // Looked up once; gone with the battery.
     private Obj battery = null!;

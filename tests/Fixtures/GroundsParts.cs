@@ -24,12 +24,10 @@ internal static class GroundsParts
     /// <summary>One press of "Interact" aimed at <paramref name="point"/>; the frame it lands in is run.</summary>
     public static void PressAt(this HouseLevel f, Vector3 point)
     {
-        f.Ray.Aim(point);
+        f.AimAt(point);
         f.Press("Interact");
         f.Frame();
     }
-
-    public static void PressAt(this HouseLevel f, SceneObject target) => f.PressAt(target.Transform.Position);
 
     /// <summary>A box collider of <paramref name="size"/> on a new object: something to aim at.</summary>
     public static SceneObject Solid(string name, Vector3 at, float size = 0.3f, SceneObject? parent = null)

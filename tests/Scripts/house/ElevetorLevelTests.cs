@@ -26,7 +26,7 @@ public class ElevetorLevelTests
     private static Tower WaterTower(HouseLevel f, Vector3 at, bool? box = true, Vector3? platformAt = null)
     {
         f.Clips(GroundsParts.LiftClips);
-        new SceneObject("ElectricitySwitch").Add<Electricity>();
+        PuzzleParts.Switch(f.Ray);
         var powerBox = box is { } on ? GroundsParts.PowerBox(on) : null;
         var panel = GroundsParts.Solid("Elevator", at);
         SceneParts.BoolAnimator(panel, "open");

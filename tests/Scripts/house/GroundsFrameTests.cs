@@ -12,7 +12,7 @@ public class GroundsFrameTests
     private static (Transform Gate, Transform Platform) Grounds(HouseLevel f)
     {
         f.Clips([.. GroundsParts.LiftClips, "button", "bell", "valveSound", "accessSound", "errorSound"]);
-        new SceneObject("ElectricitySwitch").Add<Electricity>();
+        PuzzleParts.Switch(f.Ray);
         GroundsParts.PowerBox(true);
 
         for (int k = 1; k <= 10; k++) GroundsParts.FenceButton($"FenceButton{k}", k, new Vector3(-20 + k, Y, -10));
