@@ -66,8 +66,9 @@ public static class MainScene
 
         var b = new Build(engine);
         Grounds.Build(b);
-        HomeHouse.Build(b);
-        NeighboursHouse.Build(b);
+        var homeHouse = HomeHouse.Build(b);
+        var house = NeighboursHouse.Build(b);
+        MainFittings.Build(engine, house, homeHouse);
         MainItems.Build(engine);
 
         var points = b.Group("Points", null, Vector3.Zero);
