@@ -70,34 +70,128 @@ public static class Fittings
     /// A chest on the floor at the object's position, its lid hinged at the back (the object's +z) and the front
     /// facing -z. Things put "inside" rest on its floor at <see cref="ChestFloor"/> above the object.
     /// </summary>
-    public static DoorStandard Chest(Engine engine, SceneObject parent, string name, Vector3 local, float yaw)
+    public static DoorStandard Chest(Engine engine, SceneObject? parent, string name, Vector3 local, float yaw)
     {
         const float w = 0.9f, d = 0.55f, h = 0.5f;
         var chest = new SceneObject(engine, name, parent);
         chest.Transform.LocalPosition = local;
         chest.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
-        chest.Add<Animator>(a => a.Controller = SwingController(name, LidName(name), Vector3.UnitX, -105f, false));
-        // The press must name the chest itself, so the chest's own box is what the player's ray meets.
-        chest.Add<BoxCollider>(c =>
-        {
-            c.Size = new Vector3(w, h + 0.08f, d);
-            c.Center = new Vector3(0, (h + 0.08f) * 0.5f, 0);
-            c.IsTrigger = false;
-        });
+        chest.Add<Animator>(a => a.Controller = SwingController(name, LidName(name), Vector3.UnitX, 105f, false));
         var wood = Looks.DarkWood(new Color(0.55f, 0.38f, 0.24f));
         var iron = Looks.Plain("iron band", new Color(0.16f, 0.16f, 0.17f));
         const float wall = 0.04f;
-        Part(chest, "Bottom", new Vector3(0, 0.03f, 0), new Vector3(w, 0.06f, d), wood);
+        // The press must name the chest itself: the front board, what a player faces, is the chest's own collider.
+        // The rest are its children, so the inside stays open to the player's ray once the lid is up.
+        chest.Add<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(w, h, wall);
+            c.Center = new Vector3(0, h * 0.5f, -d * 0.5f + wall * 0.5f);
+        });
         Part(chest, "Front", new Vector3(0, h * 0.5f, -d * 0.5f + wall * 0.5f), new Vector3(w, h, wall), wood);
-        Part(chest, "Back", new Vector3(0, h * 0.5f, d * 0.5f - wall * 0.5f), new Vector3(w, h, wall), wood);
-        Part(chest, "SideL", new Vector3(-w * 0.5f + wall * 0.5f, h * 0.5f, 0), new Vector3(wall, h, d), wood);
-        Part(chest, "SideR", new Vector3(w * 0.5f - wall * 0.5f, h * 0.5f, 0), new Vector3(wall, h, d), wood);
+        Solid(chest, "Bottom", new Vector3(0, ChestFloor * 0.5f, 0), new Vector3(w, ChestFloor, d), wood);
+        Solid(chest, "Back", new Vector3(0, h * 0.5f, d * 0.5f - wall * 0.5f), new Vector3(w, h, wall), wood);
+        Solid(chest, "SideL", new Vector3(-w * 0.5f + wall * 0.5f, h * 0.5f, 0), new Vector3(wall, h, d - 2 * wall), wood);
+        Solid(chest, "SideR", new Vector3(w * 0.5f - wall * 0.5f, h * 0.5f, 0), new Vector3(wall, h, d - 2 * wall), wood);
         Part(chest, "Band", new Vector3(0, h * 0.5f, -d * 0.5f - 0.003f), new Vector3(0.06f, h, 0.01f), iron);
         var lid = new SceneObject(engine, LidName(name), chest);
         lid.Transform.LocalPosition = new Vector3(0, h, d * 0.5f);
-        Part(lid, "LidBoard", new Vector3(0, 0.04f, -d * 0.5f), new Vector3(w + 0.02f, 0.08f, d + 0.02f), wood);
+        Solid(lid, "LidBoard", new Vector3(0, 0.04f, -d * 0.5f), new Vector3(w + 0.02f, 0.08f, d + 0.02f), wood);
         Part(lid, "LidBand", new Vector3(0, 0.04f, -d - 0.012f), new Vector3(0.08f, 0.1f, 0.01f), iron);
         return chest.Add<DoorStandard>(s => s.type = DoorStandard.TYPE.Chest);
+    }
+
+    /// <summary>
+    /// A walk-in cupboard whose object stands on the floor in the middle of its inside, the door at its +z. The
+    /// object carries the trigger volume that fills the inside; the single slatted door, hinged at the -x edge,
+    /// swings out on the animator's bool "open". The neighbour waits a metre in front of it.
+    /// </summary>
+    public static Cupboard Cupboard(Engine engine, SceneObject parent, string name, Vector3 local, float yaw)
+    {
+        const float w = 1.1f, d = 0.9f, h = 2.15f, t = 0.04f;
+        var obj = new SceneObject(engine, name, parent);
+        obj.Transform.LocalPosition = local;
+        obj.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
+        string leafName = name + "Door";
+        obj.Add<Animator>(a => a.Controller = SwingController(name, leafName, Vector3.UnitY, -100f, false, "open"));
+        obj.Add<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(w - 0.1f, 2.0f, d - 0.1f);
+            c.Center = new Vector3(0, 1.0f, 0);
+            c.IsTrigger = true;
+        });
+        var wood = Looks.DarkWood(new Color(0.5f, 0.36f, 0.26f));
+        Solid(obj, "Back", new Vector3(0, h * 0.5f, -d * 0.5f - t * 0.5f), new Vector3(w + 2 * t, h, t), wood);
+        Solid(obj, "SideL", new Vector3(-w * 0.5f - t * 0.5f, h * 0.5f, 0), new Vector3(t, h, d), wood);
+        Solid(obj, "SideR", new Vector3(w * 0.5f + t * 0.5f, h * 0.5f, 0), new Vector3(t, h, d), wood);
+        Solid(obj, "Top", new Vector3(0, h + t * 0.5f, 0), new Vector3(w + 2 * t, t, d + 2 * t), wood);
+        Solid(obj, "Cornice", new Vector3(0, h + t + 0.04f, 0.02f), new Vector3(w + 0.16f, 0.08f, d + 0.14f), wood);
+
+        var door = new SceneObject(engine, leafName, obj);
+        door.Transform.LocalPosition = new Vector3(-w * 0.5f - t, 0, d * 0.5f + t * 0.5f);
+        float leafW = w + 2 * t - 0.01f;
+        // The door keeps the player in, but it is no "Door": the cupboard answers any press within its reach.
+        door.Add<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(leafW, h - 0.04f, t);
+            c.Center = new Vector3(leafW * 0.5f, h * 0.5f, 0);
+        });
+        Part(door, "StileL", new Vector3(0.04f, h * 0.5f, 0), new Vector3(0.08f, h - 0.04f, t), wood);
+        Part(door, "StileR", new Vector3(leafW - 0.04f, h * 0.5f, 0), new Vector3(0.08f, h - 0.04f, t), wood);
+        Part(door, "RailTop", new Vector3(leafW * 0.5f, h - 0.08f, 0), new Vector3(leafW, 0.12f, t), wood);
+        Part(door, "RailBottom", new Vector3(leafW * 0.5f, 0.1f, 0), new Vector3(leafW, 0.16f, t), wood);
+        Part(door, "RailMiddle", new Vector3(leafW * 0.5f, 1.0f, 0), new Vector3(leafW, 0.1f, t), wood);
+        // Louvred slats with gaps between them: from inside, the room shows in strips.
+        for (float y = 0.22f; y < h - 0.16f; y += 0.085f)
+        {
+            if (MathF.Abs(y - 1.0f) < 0.07f) continue;
+            var slat = Part(door, "Slat", new Vector3(leafW * 0.5f, y, 0), new Vector3(leafW - 0.14f, 0.04f, 0.012f), wood);
+            slat.Transform.LocalEulerAngles = new Vector3(-35, 0, 0);
+        }
+        Part(door, "Knob", new Vector3(leafW - 0.1f, 1.05f, t * 0.5f + 0.025f), new Vector3(0.04f, 0.04f, 0.05f), Looks.Plain("brass", new Color(0.62f, 0.5f, 0.26f)));
+
+        var wait = new SceneObject(engine, name + "WaitPoint", obj);
+        wait.Transform.LocalPosition = new Vector3(0, 0, d * 0.5f + 1.0f);
+        return obj.Add<Cupboard>(c => c.neighborWaitPoint = wait.Transform);
+    }
+
+    private static SceneObject Solid(SceneObject parent, string name, Vector3 centre, Vector3 size, Material material)
+    {
+        var obj = Part(parent, name, centre, size, material);
+        obj.Add<BoxCollider>(c => c.Size = size);
+        return obj;
+    }
+
+    /// <summary>Height above the floor at which the shrunken player's body comes to rest: the hiding spot under a bed.</summary>
+    public const float HiddenRestHeight = 0.116f;
+
+    /// <summary>
+    /// The hiding behaviour of a bed whose frame spans <paramref name="min"/> to <paramref name="max"/> on the floor:
+    /// one trigger volume over the bed and a strip beside it on the <paramref name="side"/> (+1 east, -1 west), where
+    /// the player stands to press; the hiding spot under the middle of the frame; the neighbour's place beside it.
+    /// </summary>
+    public static Bed Bed(Engine engine, SceneObject parent, string name, Vector3 min, Vector3 max, float side, SceneObject player)
+    {
+        var obj = new SceneObject(engine, name, parent);
+        var mid = (min + max) * 0.5f;
+        obj.Transform.LocalPosition = new Vector3(mid.X, min.Y, mid.Z);
+        float halfX = (max.X - min.X) * 0.5f;
+        const float strip = 1.1f;
+        obj.Add<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(2 * halfX + strip, 2.0f, max.Z - min.Z);
+            c.Center = new Vector3(side * strip * 0.5f, 1.0f, 0);
+            c.IsTrigger = true;
+        });
+        var spot = new SceneObject(engine, name + "HidingSpot", obj);
+        spot.Transform.LocalPosition = new Vector3(0, HiddenRestHeight, 0);
+        var wait = new SceneObject(engine, name + "WaitPos", obj);
+        wait.Transform.LocalPosition = new Vector3(side * (halfX + 0.8f), 0, 0);
+        return obj.Add<Bed>(b =>
+        {
+            b.player = player;
+            b.playerEscapeZone = spot.Transform;
+            b.neighborWaitPos = wait.Transform;
+        });
     }
 
     /// <summary>Height of a chest's floor above its object: where what it holds lies.</summary>
