@@ -60,4 +60,71 @@ internal static class MainFittings
         Fittings.Bed(engine, house, "BedWestHiding", new Vector3(-8.7f, storey, -7.7f), new Vector3(-6.9f, storey, -5.5f), 1, player);
         Fittings.Bed(engine, house, "BedEastHiding", new Vector3(6.9f, storey, -7.7f), new Vector3(8.7f, storey, -5.5f), -1, player);
     }
+
+    /// <summary>Where traps may lie, in the house's frame: the halls of both floors, then the yards (on the ground).</summary>
+    private static readonly Vector3[] TrapPoints =
+    [
+        new(-0.9f, 0, -2.8f),                               // ground-floor hall, by the cupboard
+        new(0.4f, 0, 6.2f),                                 // ground-floor hall, by the back door
+        new(-0.7f, NeighboursHouse.StoreyHeight, -6.2f),    // first-floor hall, at the front
+        new(0.2f, NeighboursHouse.StoreyHeight, 6.4f),      // first-floor hall, by the landing chest
+        new(3.2f, 0, 12.5f),                                // back yard
+        new(-5.5f, 0, 11f),                                 // back yard, west
+        new(-12f, 0, 3f),                                   // west side
+        new(12.5f, 0, -4f),                                 // east side
+    ];
+
+    /// <summary>Where cameras may hang, in the house's frame, each turned to look along its yaw.</summary>
+    private static readonly (Vector3 At, float Yaw)[] CameraPoints =
+    [
+        (new(-9.25f, 2.8f, -8.25f), 225), (new(9.25f, 2.8f, -8.25f), 135),
+        (new(-9.25f, 2.8f, 8.25f), -45), (new(9.25f, 2.8f, 8.25f), 45),
+        (new(-2.38f, 2.7f, -7.6f), 25), (new(-2.38f, 2.7f, 7.6f), 155),
+    ];
+
+    /// <summary>The trap and camera managers with their templates and points, and the house's electricity switch.</summary>
+    public static void Watchers(Engine engine, SceneObject house)
+    {
+        var b = new Build(engine);
+        var trapTemplate = Fittings.TrapTemplate(engine);
+        var trapGroup = b.Group("TrapPoints", house, Vector3.Zero);
+        var trapPoints = new List<Transform>();
+        for (int i = 0; i < TrapPoints.Length; i++)
+        {
+            var p = TrapPoints[i];
+            bool indoors = MathF.Abs(p.X) < NeighboursHouse.HalfWidth && MathF.Abs(p.Z) < NeighboursHouse.HalfDepth;
+            var point = b.Point(trapGroup, $"TrapPoint{i + 1}", p);
+            if (!indoors)
+            {
+                var world = NeighboursHouse.Origin + p;
+                point.Transform.Position = new Vector3(world.X, Grounds.Surface(world.X, world.Z), world.Z);
+            }
+            trapPoints.Add(point.Transform);
+        }
+        var traps = new SceneObject(engine, "TrapManager");
+        traps.Add<TrapManager>(m =>
+        {
+            m.trapObj = trapTemplate.SceneObject;
+            m.trapPoint = trapPoints;
+        });
+
+        var cameraTemplate = Fittings.CameraTemplate(engine);
+        var cameraGroup = b.Group("CameraPoints", house, Vector3.Zero);
+        var cameraPoints = new List<Transform>();
+        for (int i = 0; i < CameraPoints.Length; i++)
+            cameraPoints.Add(b.Point(cameraGroup, $"CameraPoint{i + 1}", CameraPoints[i].At, CameraPoints[i].Yaw).Transform);
+        var cameras = new SceneObject(engine, "CameraManager");
+        cameras.Add<CameraManager>(m =>
+        {
+            m.cameraObj = cameraTemplate.SceneObject;
+            m.cameraPoint = cameraPoints;
+        });
+
+        // The switch on the house's back wall, outside, beside the back door.
+        float back = NeighboursHouse.HalfDepth;
+        var box = b.Box(house, "ElectricitySwitch", new Vector3(2.6f, 1.45f, back + 0.06f), new Vector3(0.3f, 0.42f, 0.12f),
+            Looks.Plain("switch box", new Color(0.45f, 0.47f, 0.44f)));
+        b.Box(box, "ElectricityLever", new Vector3(0, 0.05f, 0.08f), new Vector3(0.05f, 0.16f, 0.05f), Looks.Plain("lever red", new Color(0.6f, 0.08f, 0.05f)), collide: false);
+        box.Add<Electricity>();
+    }
 }

@@ -194,6 +194,94 @@ public static class Fittings
         });
     }
 
+    /// <summary>
+    /// The bear trap, inactive: the trap manager places its copies. Two toothed jaws lie flat while armed (the
+    /// animator's bool "open" true) and snap up to meet when it turns false; a low trigger between them catches.
+    /// </summary>
+    public static Trap TrapTemplate(Engine engine)
+    {
+        var trap = new SceneObject(engine, "BearTrap");
+        var c = new AnimatorController("bear trap").AddBool("open", true);
+        c.AddState("armed");
+        c.AddState("shut", new AnimationClip("bear trap shut", 0.09f).Rotate("JawL", Vector3.UnitZ, 0, -78f).Rotate("JawR", Vector3.UnitZ, 0, 78f));
+        c.AddState("opening", new AnimationClip("bear trap open", 0.5f).Rotate("JawL", Vector3.UnitZ, -78f, 0).Rotate("JawR", Vector3.UnitZ, 78f, 0));
+        c.SetDefaultState("armed");
+        c.FindState("armed")!.To("shut", 0).WhenFalse("open");
+        c.FindState("shut")!.To("opening", 0).WhenTrue("open");
+        c.FindState("opening")!.To("shut", 0).WhenFalse("open");
+        trap.Add<Animator>(a => a.Controller = c);
+        trap.Add<BoxCollider>(b =>
+        {
+            b.Size = new Vector3(0.5f, 0.3f, 0.5f);
+            b.Center = new Vector3(0, 0.15f, 0);
+            b.IsTrigger = true;
+        });
+        var steel = Looks.Plain("trap steel", new Color(0.36f, 0.34f, 0.32f));
+        var rust = Looks.Plain("rust", new Color(0.4f, 0.2f, 0.1f));
+        Part(trap, "Plate", new Vector3(0, 0.015f, 0), new Vector3(0.16f, 0.03f, 0.16f), rust);
+        Part(trap, "Spring", new Vector3(0, 0.012f, 0.2f), new Vector3(0.06f, 0.024f, 0.26f), steel);
+        foreach (var (side, sign) in (ReadOnlySpan<(string, float)>)[("JawL", -1f), ("JawR", 1f)])
+        {
+            var jaw = new SceneObject(engine, side, trap);
+            jaw.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
+            // A half-ring flat on the floor, its teeth along the inner edge.
+            Part(jaw, "Bow", new Vector3(sign * 0.2f, 0.01f, 0), new Vector3(0.03f, 0.02f, 0.42f), steel);
+            Part(jaw, "BowEnd", new Vector3(sign * 0.1f, 0.01f, 0.2f), new Vector3(0.2f, 0.02f, 0.03f), steel);
+            Part(jaw, "BowEnd", new Vector3(sign * 0.1f, 0.01f, -0.2f), new Vector3(0.2f, 0.02f, 0.03f), steel);
+            for (int i = 0; i < 5; i++)
+            {
+                var tooth = Part(jaw, "Tooth", new Vector3(sign * 0.17f, 0.035f, -0.16f + i * 0.08f), new Vector3(0.02f, 0.05f, 0.025f), steel);
+                tooth.Transform.LocalEulerAngles = new Vector3(0, 45, 0);
+            }
+        }
+        trap.SetActive(false);
+        return trap.Add<Trap>();
+    }
+
+    /// <summary>
+    /// The security camera, inactive: the camera manager places its copies, each with its point's position and turn.
+    /// A bracket from the wall at the object, a grey body looking ahead (+z) and down, a red light; the trigger
+    /// volume is what it sees, a stretch of floor ahead of and below it. "cam" swings it toward the player and back.
+    /// </summary>
+    public static SecretCam CameraTemplate(Engine engine)
+    {
+        var cam = new SceneObject(engine, "SecurityCamera");
+        var c = new AnimatorController("security camera").AddTrigger("cam");
+        c.AddState("watch", new AnimationClip("camera sweep", 8f, loop: true).Swing("Head", Vector3.UnitY, 25f));
+        c.AddState("alert", new AnimationClip("camera alert", 1.2f).Rotate("Head", Vector3.UnitX, AnimationCurve.Polyline(0f, 0f, 0.2f, 8f, 1.0f, 8f, 1.2f, 0f)))
+            .ReturnsTo("watch", 0.3f);
+        c.SetDefaultState("watch");
+        c.AddAnyStateTransition("alert", 0.1f).WhenTriggered("cam");
+        cam.Add<Animator>(a => a.Controller = c);
+        cam.Add<BoxCollider>(b =>
+        {
+            b.Size = new Vector3(4f, 2.4f, 5.5f);
+            b.Center = new Vector3(0, -1.6f, 3.4f);
+            b.IsTrigger = true;
+        });
+        var grey = Looks.Plain("camera grey", new Color(0.72f, 0.72f, 0.7f));
+        var dark = Looks.Plain("camera dark", new Color(0.06f, 0.06f, 0.07f));
+        Part(cam, "Bracket", new Vector3(0, 0, 0.1f), new Vector3(0.05f, 0.05f, 0.2f), dark);
+        Part(cam, "WallPlate", new Vector3(0, 0, 0.01f), new Vector3(0.14f, 0.18f, 0.02f), dark);
+        var head = new SceneObject(engine, "Head", cam);
+        head.Transform.LocalPosition = new Vector3(0, 0, 0.2f);
+        head.Transform.LocalEulerAngles = new Vector3(28, 0, 0);
+        Part(head, "Body", new Vector3(0, 0, 0.12f), new Vector3(0.13f, 0.12f, 0.3f), grey);
+        Part(head, "Hood", new Vector3(0, 0.07f, 0.15f), new Vector3(0.16f, 0.02f, 0.36f), grey);
+        Part(head, "Lens", new Vector3(0, 0, 0.28f), new Vector3(0.08f, 0.08f, 0.02f), dark);
+        Part(head, "RedLight", new Vector3(0.045f, 0.04f, 0.275f), new Vector3(0.02f, 0.02f, 0.01f), Looks.Glow("camera light", new Color(1f, 0.08f, 0.05f), 2f));
+        var light = new SceneObject(engine, "RedGlow", head);
+        light.Transform.LocalPosition = new Vector3(0.045f, 0.04f, 0.32f);
+        light.Add<Light>(l =>
+        {
+            l.Color = new Color(1f, 0.1f, 0.06f);
+            l.Range = 1.2f;
+            l.Intensity = 0.6f;
+        });
+        cam.SetActive(false);
+        return cam.Add<SecretCam>();
+    }
+
     /// <summary>Height of a chest's floor above its object: where what it holds lies.</summary>
     public const float ChestFloor = 0.06f;
 
