@@ -216,7 +216,7 @@ public static class Fittings
             b.Center = new Vector3(0, 0.15f, 0);
             b.IsTrigger = true;
         });
-        var steel = Looks.Plain("trap steel", new Color(0.36f, 0.34f, 0.32f));
+        var steel = Looks.Plain("trap steel", new Color(0.62f, 0.6f, 0.56f));
         var rust = Looks.Plain("rust", new Color(0.4f, 0.2f, 0.1f));
         Part(trap, "Plate", new Vector3(0, 0.015f, 0), new Vector3(0.16f, 0.03f, 0.16f), rust);
         Part(trap, "Spring", new Vector3(0, 0.012f, 0.2f), new Vector3(0.06f, 0.024f, 0.26f), steel);
@@ -269,7 +269,7 @@ public static class Fittings
         Part(head, "Body", new Vector3(0, 0, 0.12f), new Vector3(0.13f, 0.12f, 0.3f), grey);
         Part(head, "Hood", new Vector3(0, 0.07f, 0.15f), new Vector3(0.16f, 0.02f, 0.36f), grey);
         Part(head, "Lens", new Vector3(0, 0, 0.28f), new Vector3(0.08f, 0.08f, 0.02f), dark);
-        Part(head, "RedLight", new Vector3(0.045f, 0.04f, 0.275f), new Vector3(0.02f, 0.02f, 0.01f), Looks.Glow("camera light", new Color(1f, 0.08f, 0.05f), 2f));
+        Part(head, "RedLight", new Vector3(0.04f, 0.035f, 0.275f), new Vector3(0.035f, 0.035f, 0.012f), Looks.Glow("camera light", new Color(1f, 0.08f, 0.05f), 2f));
         var light = new SceneObject(engine, "RedGlow", head);
         light.Transform.LocalPosition = new Vector3(0.045f, 0.04f, 0.32f);
         light.Add<Light>(l =>
