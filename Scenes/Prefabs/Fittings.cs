@@ -259,6 +259,9 @@ public static class Fittings
             b.Center = new Vector3(0, -1.6f, 3.4f);
             b.IsTrigger = true;
         });
+        // The middle of the stretch it watches, at a standing player's height.
+        var centre = new SceneObject(engine, "CameraViewCentre", cam);
+        centre.Transform.LocalPosition = new Vector3(0, -1.9f, 3.4f);
         var grey = Looks.Plain("camera grey", new Color(0.72f, 0.72f, 0.7f));
         var dark = Looks.Plain("camera dark", new Color(0.06f, 0.06f, 0.07f));
         Part(cam, "Bracket", new Vector3(0, 0, 0.1f), new Vector3(0.05f, 0.05f, 0.2f), dark);
