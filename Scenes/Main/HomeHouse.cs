@@ -21,7 +21,7 @@ internal static class HomeHouse
     private static readonly Lazy<Mesh> GableMesh = new(() => Shapes.Gable("home gable", MaxZ - MinZ, 2.2f, 0.2f));
     private static readonly Lazy<Mesh> ShadeMesh = new(() => Shapes.Tube("home lamp shade", 8, 0, new Vector2(0.22f, 0.22f), 0.22f, new Vector2(0.1f, 0.1f)));
 
-    public static void Build(Build b)
+    public static SceneObject Build(Build b)
     {
         float g = MainScene.Ground;
         var home = b.Group("Home", null, new Vector3(0, g, 0));
@@ -80,5 +80,6 @@ internal static class HomeHouse
         b.Visual(home, "HomeLampShade", ShadeMesh.Value, Looks.Glow("lamp shade", warm, 0.7f), new Vector3(-0.4f, 2.45f, -29f));
         b.Span(home, "HomeLampCord", new Vector3(-0.42f, 2.67f, -29.02f), new Vector3(-0.38f, WallHeight, -28.98f), Looks.Plain("cord", new Color(0.05f, 0.05f, 0.05f)), collide: false);
         b.Lamp(home, "HomeLight", new Vector3(-0.4f, 2.35f, -29f), warm, 8f, 1.5f);
+        return home;
     }
 }

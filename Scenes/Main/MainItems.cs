@@ -6,8 +6,8 @@ namespace Stillhouse.Content.Main;
 
 /// <summary>
 /// The carryable objects of "Main", each where the puzzle chain first needs it, and a dozen things to throw about
-/// the house and the yards. The chests, the grave, the coffin, the water tower and the pump house's small room
-/// that will hold some of them are not built yet: those lie where those places will stand.
+/// the house and the yards. The red and blue keys lie in their chests; the grave, the coffin, the water tower and
+/// the pump house's small room that will hold others are not built yet: those lie where those places will stand.
 /// </summary>
 internal static class MainItems
 {
@@ -37,12 +37,12 @@ internal static class MainItems
     public static void Build(Engine engine)
     {
         const float storey = NeighboursHouse.StoreyHeight;
-        const float kitchenTable = 0.76f, stove = 0.9f, lowTable = 0.42f, sofa = 0.45f, nightTable = 0.55f, desk = 0.76f;
+        const float kitchenTable = 0.76f, stove = 0.9f, lowTable = 0.42f, sofa = 0.45f, desk = 0.76f;
 
         // The tools and parts of the puzzle chain.
-        Indoors(engine, "RedKey", new Vector3(-5.0f, kitchenTable, -4.8f), 30);        // kitchen, where its chest will stand
+        Indoors(engine, "RedKey", MainFittings.KitchenChest + new Vector3(0.1f, Fittings.ChestFloor, 0), 30);   // in the kitchen chest
         Indoors(engine, "shovel", new Vector3(-5.6f, 0, 4.5f), 15);                     // storage room, behind the red door
-        Indoors(engine, "BlueKey", new Vector3(-6.55f, storey + nightTable, -7.45f), -20); // west bedroom
+        Indoors(engine, "BlueKey", MainFittings.BedroomChest + new Vector3(-0.1f, Fittings.ChestFloor, 0), -20); // in the west bedroom's chest
         Outdoors(engine, "axe", ShedSite + new Vector2(0.2f, 0.3f), 70);
         Outdoors(engine, "Battery", ShedSite + new Vector2(-0.8f, -0.6f), 10);
         Outdoors(engine, "GreenKey", GraveSite, 0);

@@ -66,8 +66,9 @@ public static class MainScene
 
         var b = new Build(engine);
         Grounds.Build(b);
-        HomeHouse.Build(b);
-        NeighboursHouse.Build(b);
+        var homeHouse = HomeHouse.Build(b);
+        var house = NeighboursHouse.Build(b);
+        MainFittings.Build(engine, house, homeHouse);
         MainItems.Build(engine);
 
         var points = b.Group("Points", null, Vector3.Zero);
@@ -82,6 +83,8 @@ public static class MainScene
 
         var hud = Hud.Build(engine);
         var player = PlayerRig.Build(engine, PlayerStart, PlayerStartYaw, hud);
+        MainFittings.Beds(engine, house, player);
+        MainFittings.Watchers(engine, house);
 
         // The first neighbour is the one the player's parts and the hiding places watch.
         var first = NeighbourFigure.Build(engine, "Neighbor", "NeighborHead", starts[0].Position, 180, player, home, patrol);

@@ -179,8 +179,7 @@ internal static class NeighboursHouse
         var h = k.House;
         var warm = new Color(1f, 0.74f, 0.45f);
 
-        // Hall: the hall cupboard, a coat stand, a bare bulb on a cord.
-        Wardrobe(k, "HallCupboard", new Vector3(-HallHalfWidth + 0.06f, 0, -2.1f), new Vector3(-HallHalfWidth + 0.7f, 2.1f, -0.8f));
+        // Hall: a coat stand, a bare bulb on a cord.
         b.Span(h, "CoatStand", new Vector3(-2.05f, 0, -7.4f), new Vector3(-1.95f, 1.8f, -7.3f), k.Wood);
         Bulb(k, "HallBulb", new Vector3(-0.4f, RoomHeight, -4.5f), 0.55f, warm, 7f, 1.1f);
 
@@ -192,7 +191,6 @@ internal static class NeighboursHouse
         Table(k, "KitchenTable", -6.4f, -5.2f, -4.6f, -3.8f, 0.76f);
         Chair(k, "KitchenChair", new Vector3(-5.5f, 0, -5.75f), -1);
         Chair(k, "KitchenChair", new Vector3(-5.5f, 0, -3.25f), 1);
-        Wardrobe(k, "KitchenCupboard", new Vector3(-7.6f, 0, -0.72f), new Vector3(-6.3f, 2.0f, -0.06f));
 
         // Living room: a sofa under the window, an armchair, a low table on a rug, a bookcase, a lamp left on.
         b.Span(h, "Sofa", new Vector3(4.3f, 0, -7.76f), new Vector3(6.9f, 0.45f, -6.95f), k.Fabric);
@@ -237,9 +235,8 @@ internal static class NeighboursHouse
         float y = StoreyHeight;
         var warm = new Color(1f, 0.7f, 0.42f);
 
-        // Bedroom at the front, west: a bed with room under it, a wardrobe, a night table.
+        // Bedroom at the front, west: a bed with room under it and a night table.
         Bed(k, "BedWest", -8.7f, -7.7f, -6.9f, -5.5f, y);
-        Wardrobe(k, "BedroomCupboard", new Vector3(-3.35f, y, -7.76f), new Vector3(-2.62f, y + 2.1f, -6.3f));
         b.Span(h, "NightTable", new Vector3(-6.8f, y, -7.7f), new Vector3(-6.3f, y + 0.55f, -7.2f), k.Wood);
 
         // Bedroom at the front, east, its window lit.
@@ -302,8 +299,16 @@ internal static class NeighboursHouse
     private static void Bed(Kit k, string name, float x0, float z0, float x1, float z1, float y)
     {
         var b = k.B;
-        // The frame stands on legs, with room under it.
-        b.Span(k.House, name, new Vector3(x0, y + 0.3f, z0), new Vector3(x1, y + 0.45f, z1), k.Wood);
+        // The frame stands on legs, with room under it: rails round slats, so from below the mattress shows in strips.
+        b.Span(k.House, name + "Rail", new Vector3(x0, y + 0.3f, z0), new Vector3(x0 + 0.06f, y + 0.45f, z1), k.Wood);
+        b.Span(k.House, name + "Rail", new Vector3(x1 - 0.06f, y + 0.3f, z0), new Vector3(x1, y + 0.45f, z1), k.Wood);
+        b.Span(k.House, name + "Rail", new Vector3(x0, y + 0.3f, z1 - 0.06f), new Vector3(x1, y + 0.45f, z1), k.Wood);
+        for (float z = z0 + 0.15f; z < z1 - 0.1f; z += 0.2f)
+            b.Span(k.House, name + "Slat", new Vector3(x0 + 0.06f, y + 0.38f, z), new Vector3(x1 - 0.06f, y + 0.41f, z + 0.09f), k.Wood, collide: false);
+        // What lands on the bed rests on the mattress.
+        var top = new SceneObject(b.Engine, name + "Top", k.House);
+        top.Transform.LocalPosition = new Vector3((x0 + x1) * 0.5f, y + 0.535f, (z0 + z1) * 0.5f);
+        top.Add<BoxCollider>(c => c.Size = new Vector3(x1 - x0 - 0.12f, 0.17f, z1 - z0 - 0.12f));
         foreach (var (x, z) in (ReadOnlySpan<(float, float)>)[(x0, z0), (x1 - 0.08f, z0), (x0, z1 - 0.08f), (x1 - 0.08f, z1 - 0.08f)])
             b.Span(k.House, name + "Leg", new Vector3(x, y, z), new Vector3(x + 0.08f, y + 0.3f, z + 0.08f), k.Wood);
         b.Span(k.House, name + "Mattress", new Vector3(x0 + 0.05f, y + 0.45f, z0 + 0.05f), new Vector3(x1 - 0.05f, y + 0.62f, z1 - 0.05f),
@@ -311,17 +316,6 @@ internal static class NeighboursHouse
         b.Span(k.House, name + "Headboard", new Vector3(x0, y, z0 - 0.05f), new Vector3(x1, y + 1.0f, z0 + 0.05f), k.Wood);
         b.Span(k.House, name + "Pillow", new Vector3(x0 + 0.25f, y + 0.62f, z0 + 0.1f), new Vector3(x1 - 0.25f, y + 0.72f, z0 + 0.45f),
             Looks.Plain("pillow", new Color(0.7f, 0.68f, 0.62f)), collide: false);
-    }
-
-    // A tall wardrobe with a seam between its two doors; the hiding places of later are shaped like this.
-    private static void Wardrobe(Kit k, string name, Vector3 min, Vector3 max)
-    {
-        var b = k.B;
-        b.Span(k.House, name, min, max, k.Wood);
-        var size = max - min;
-        bool facesX = size.X < size.Z;
-        var seam = facesX ? new Vector3(size.X + 0.01f, size.Y - 0.1f, 0.015f) : new Vector3(0.015f, size.Y - 0.1f, size.Z + 0.01f);
-        b.Box(k.House, name + "Seam", (min + max) * 0.5f, seam, Looks.Plain("seam", new Color(0.05f, 0.03f, 0.02f)), collide: false);
     }
 
     private static void FloorLamp(Kit k, string name, Vector3 at, Color warm)

@@ -94,6 +94,17 @@ public static class Hud
         Label(caught, "CaughtHint", new UiRect(0, 380, 1280, 50), "back to where it started", 26, new Color(0.75f, 0.6f, 0.58f));
         caught.SetActive(false);
 
+        // The traps' escape hint, one for all of them; a trap shows it while it holds the player.
+        var pressHint = new SceneObject(engine, "PressHint", canvas) { Tag = "pressImage" };
+        var hintSprite = HintSprites.TrapHint;
+        pressHint.Add<Image>(i =>
+        {
+            i.Rect = UiRect.Around(new Vector2(640, 470), hintSprite.Width, hintSprite.Height);
+            i.Sprite = hintSprite;
+            i.RaycastTarget = false;
+            i.Enabled = false;
+        });
+
         var fader = new SceneObject(engine, "Fader", canvas);
         fader.Add<Image>(i =>
         {

@@ -17,6 +17,8 @@ public static class NeighbourFigure
     public const float Height = 2.45f;
 
     public const float CapsuleRadius = 0.35f;
+    public const string DoorRayName = "DoorRay";
+    public const float DoorRayHeight = 1.1f;
 
     // Joints, from the feet up.
     private const float HipHeight = 1.0f;
@@ -187,6 +189,9 @@ public static class NeighbourFigure
             f.foot1 = feet[0];
             f.foot2 = feet[1];
         });
+        // The door ray looks ahead at the height of the door leaves, from just outside the body so it cannot meet it.
+        var doorRay = Part(root, DoorRayName, new Vector3(0, DoorRayHeight, CapsuleRadius + 0.05f));
+        doorRay.Add<NeighborRay>();
         return root;
     }
 

@@ -59,7 +59,13 @@ public sealed partial class PhysicsWorld
             else _statics.Remove(c);
         }
         c.World = null;
-        // Its trigger pairs stay listed, so the other side gets Exit at the next step.
+        // Its trigger pairs stay listed, so the other side gets Exit at the next step; once both sides are gone (a
+        // scene unloading) nobody is left to tell, and the pair must not keep them alive.
+        for (int i = _triggerPairs.Count - 1; i >= 0; i--)
+        {
+            var pair = _triggerPairs[i];
+            if ((pair.Trigger == c || pair.Other == c) && pair.Trigger.World != this && pair.Other.World != this) _triggerPairs.RemoveAt(i);
+        }
     }
 
     /// <summary>A shape parameter changed: put the collider back with its new shapes.</summary>

@@ -45,7 +45,11 @@ public class MainCarryablesTests
         var others = engine.Objects.Where(o => o != obj).Select(o => o.Get<Obj>()).Where(o => o is not null);
         Assert.DoesNotContain(others, o => o!.iconName == carryable.iconName);
 
-        // A ray dropped on it from above meets it first: nothing lies over it, and the ray can aim at it.
+        // A ray dropped on it from above meets it first: nothing lies over it, and the ray can aim at it. What lies
+        // in a chest is seen once the chest is open.
+        foreach (var chest in engine.Behaviours.OfType<DoorStandard>().Where(d => d.type == DoorStandard.TYPE.Chest).ToList())
+            chest.Get<Animator>()!.SetBool("openDoor", true);
+        engine.Run(60);
         var top = collider.Bounds.Center + new Vector3(0, 1.2f, 0);
         Assert.True(Platform.Physics.Raycast(top, -Vector3.UnitY, 2f, out var hit), $"nothing under {top}");
         Assert.Same(obj, hit.SceneObject);

@@ -59,6 +59,10 @@ public class MainWalkTests
             neighbour.Get<NavAgent>()!.Enabled = false;
             neighbour.Transform.Position = new Vector3(40, MainScene.Ground, 70);
         }
+        // No trap lies in the way: the walk is about the floors, and a trap would hold the walker.
+        foreach (var trap in engine.Behaviours.OfType<Trap>().ToList()) trap.SceneObject.SetActive(false);
+        // Every door stands open for the walk, the key-locked ones too: the walk is about the way, not the keys.
+        foreach (var door in engine.Behaviours.OfType<DoorStandard>().ToList()) door.Get<Animator>()!.SetBool("openDoor", true);
         var player = Find(engine, PlayerRig.PlayerName);
         var controller = player.Get<FirstPersonController>()!;
         var body = player.Get<CharacterController>()!;
