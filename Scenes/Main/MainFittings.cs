@@ -83,7 +83,7 @@ internal static class MainFittings
     ];
 
     /// <summary>The trap and camera managers with their templates and points, and the house's electricity switch.</summary>
-    public static void Watchers(Engine engine, SceneObject house)
+    public static void Watchers(Engine engine, SceneObject house, SceneObject player)
     {
         var b = new Build(engine);
         var trapTemplate = Fittings.TrapTemplate(engine);
@@ -125,6 +125,8 @@ internal static class MainFittings
         var box = b.Box(house, "ElectricitySwitch", new Vector3(2.6f, 1.45f, back + 0.06f), new Vector3(0.3f, 0.42f, 0.12f),
             Looks.Plain("switch box", new Color(0.45f, 0.47f, 0.44f)));
         b.Box(box, "ElectricityLever", new Vector3(0, 0.05f, 0.08f), new Vector3(0.05f, 0.16f, 0.05f), Looks.Plain("lever red", new Color(0.6f, 0.08f, 0.05f)), collide: false);
-        box.Add<Electricity>();
+        // The lever stands up while the house has power and swings down when it is cut.
+        box.Add<Animator>(a => a.Controller = Fittings.SwingController("electricity switch", "ElectricityLever", Vector3.UnitX, 150, open: true, parameter: "elec"));
+        box.Add<Electricity>(e => e.player = player.Get<FpsRaycast>()!);
     }
 }

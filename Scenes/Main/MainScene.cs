@@ -84,7 +84,7 @@ public static class MainScene
         var hud = Hud.Build(engine);
         var player = PlayerRig.Build(engine, PlayerStart, PlayerStartYaw, hud);
         MainFittings.Beds(engine, house, player);
-        MainFittings.Watchers(engine, house);
+        MainFittings.Watchers(engine, house, player);
 
         // The first neighbour is the one the player's parts and the hiding places watch.
         var first = NeighbourFigure.Build(engine, "Neighbor", "NeighborHead", starts[0].Position, 180, player, home, patrol);
