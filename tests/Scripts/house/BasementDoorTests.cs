@@ -14,8 +14,10 @@ public class BasementDoorTests
     /// two boards across the door above and below the view's way, the crowbar 1 m above the first. The first
     /// frames have run.
     /// </summary>
-    private sealed class Basement
+    private sealed class Basement : IDisposable
     {
+        public void Dispose() => F.Dispose();
+
         public readonly HouseLevel F = new HouseLevel().Puzzles("yellow", "crowbar", "keycard", "red");
         public readonly DoorStandard Door = SceneParts.Door("BasementDoorLeaf", new Vector3(0, HouseLevel.PlayerStart.Y, 3), lockeded: true);
         public readonly SceneObject Padlock = PuzzleParts.Part("YellowKeyLock", new Vector3(-1, Eye, 2.5f));
@@ -79,7 +81,7 @@ public class BasementDoorTests
     [InlineData("keycard crowbar yellow")]
     public void The_three_obstacles_in_any_order_each_with_its_sound_and_the_last_unlocks_the_door_in_its_frame(string order)
     {
-        var b = new Basement();
+        using var b = new Basement();
         using var f = b.F;
         Assert.Equal(("---", "yellow"), (b.Done(), b.Lamps()));
         var done = new HashSet<string>();
@@ -120,7 +122,7 @@ public class BasementDoorTests
     [InlineData("keycard", 3.01f, false)]
     public void Each_obstacle_answers_its_tool_strictly_under_3_m(string obstacle, float distance, bool done)
     {
-        var b = new Basement();
+        using var b = new Basement();
         using var f = b.F;
         var (target, to, tool) = b.Obstacle(obstacle);
         // Out to the side, away from the view's way.
@@ -138,7 +140,7 @@ public class BasementDoorTests
     [Fact]
     public void Further_presses_at_the_done_obstacles_do_nothing_even_with_their_tools_near()
     {
-        var b = new Basement();
+        using var b = new Basement();
         using var f = b.F;
         foreach (var obstacle in new[] { "yellow", "crowbar", "keycard" }) f.PressAt(b.Obstacle(obstacle).Target);
         f.Frames(60);
@@ -162,7 +164,7 @@ public class BasementDoorTests
     [Fact]
     public void The_crowbar_is_measured_to_the_first_board_and_pries_at_any_object_tagged_wood()
     {
-        var b = new Basement();
+        using var b = new Basement();
         using var f = b.F;
         // Near the second board, too far from the first.
         b.Crowbar.Transform.Position = b.Wood2.Transform.Position + new Vector3(2.9f, 0, 0);
@@ -185,7 +187,7 @@ public class BasementDoorTests
     [InlineData("no press")]
     public void A_wrong_tool_a_wrong_aim_or_no_press_does_nothing_and_plays_nothing(string what)
     {
-        var b = new Basement();
+        using var b = new Basement();
         using var f = b.F;
         var red = PuzzleParts.Tool("RedKey", new Vector3(-2, Eye, 2.5f));
         var plank = PuzzleParts.Part("Plank", new Vector3(0, 2.2f, 2.6f), new Vector3(0.6f, 0.1f, 0.05f));
@@ -225,7 +227,7 @@ public class BasementDoorTests
     [Fact]
     public void The_start_clears_the_padlock_and_the_boards_but_keeps_the_keycard_as_the_scene_set_it()
     {
-        var b = new Basement(scene: m => (m.YellowOpen, m.crowbarOpen, m.keycardOpen) = (true, true, true));
+        using var b = new Basement(scene: m => (m.YellowOpen, m.crowbarOpen, m.keycardOpen) = (true, true, true));
         using var f = b.F;
         // The reader's lamp is yellow whatever the flag says.
         Assert.Equal(("--K", "yellow"), (b.Done(), b.Lamps()));

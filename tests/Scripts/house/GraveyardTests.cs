@@ -9,8 +9,10 @@ public class GraveyardTests
     private const float Y = 1.2f;
 
     /// <summary>The shovel and a bottle on the floor before the player, and the grave mound 6 m ahead at the body's height.</summary>
-    private sealed class Grave
+    private sealed class Grave : IDisposable
     {
+        public void Dispose() => F.Dispose();
+
         public readonly HouseLevel F = new HouseLevel().Puzzles("shovel", "bottle");
         public readonly Obj Shovel = PuzzleParts.Tool(Graveyard.ShovelName, new Vector3(-0.5f, 0.1f, 1.5f), gravity: true);
         public readonly Obj Bottle = PuzzleParts.Tool("Bottle", new Vector3(0.5f, 0.1f, 1.5f), gravity: true, icon: "bottle");
@@ -32,7 +34,7 @@ public class GraveyardTests
     [InlineData(10.01f, false)]
     public void The_grave_is_dug_away_with_the_shovel_in_hand_from_under_10_m(float distance, bool dug)
     {
-        var g = new Grave();
+        using var g = new Grave();
         using var f = g.F;
         f.Carry(g.Shovel);
         g.Mound.Transform.Position = PuzzleParts.Apart(f.Player.Transform.Position, Vector3.UnitZ, distance);
@@ -54,7 +56,7 @@ public class GraveyardTests
     [InlineData("the shovel in hand, no press")]
     public void Without_the_shovel_in_hand_a_press_and_the_grave_in_view_the_grave_stays(string what)
     {
-        var g = new Grave();
+        using var g = new Grave();
         using var f = g.F;
         if (what.StartsWith("the shovel in hand")) f.Carry(g.Shovel);
         if (what == "the bottle in hand") f.Carry(g.Bottle);

@@ -15,8 +15,10 @@ public class KeyManagerTests
     /// The three padlocks side by side 2 m ahead of the player at eye height, red left, green middle, blue right,
     /// each key floating 1 m above its padlock; the doors stand far off. The first frames have run.
     /// </summary>
-    private sealed class Locks
+    private sealed class Locks : IDisposable
     {
+        public void Dispose() => F.Dispose();
+
         public readonly HouseLevel F = new HouseLevel().Puzzles("red", "green", "blue", "yellow");
         public readonly KeyManager Manager;
         public readonly Dictionary<string, Padlock> By = [];
@@ -68,7 +70,7 @@ public class KeyManagerTests
     [InlineData("blue", 3.01f, false)]
     public void A_press_at_a_padlock_with_its_key_under_3_m_drops_it_and_unlocks_its_door_alone(string colour, float distance, bool opens)
     {
-        var l = new Locks();
+        using var l = new Locks();
         using var f = l.F;
         var (padlock, key, door) = l.By[colour];
         key.Transform.Position = PuzzleParts.Apart(padlock.Transform.Position, Vector3.UnitY, distance);
@@ -90,7 +92,7 @@ public class KeyManagerTests
     [Fact]
     public void The_key_carried_to_its_padlock_opens_it_the_padlock_falls_and_the_door_then_opens_as_a_plain_one()
     {
-        var l = new Locks();
+        using var l = new Locks();
         using var f = l.F;
         var (padlock, key, door) = l.By["red"];
         // The red key lies on the floor by the player's feet, far from its padlock.
@@ -123,7 +125,7 @@ public class KeyManagerTests
     [Fact]
     public void A_key_lying_on_the_floor_within_reach_of_its_padlock_opens_it_as_well()
     {
-        var l = new Locks();
+        using var l = new Locks();
         using var f = l.F;
         var (padlock, key, door) = l.By["blue"];
         // Dropped beside the padlock, under the ray's way.
@@ -141,7 +143,7 @@ public class KeyManagerTests
     [Fact]
     public void Pressing_again_at_an_opened_padlock_with_the_key_near_plays_the_key_sound_again_and_changes_nothing_more()
     {
-        var l = new Locks();
+        using var l = new Locks();
         using var f = l.F;
         var (padlock, key, door) = l.By["green"];
         key.Transform.Position = padlock.Transform.Position + new Vector3(0, 0.5f, 0);
@@ -170,7 +172,7 @@ public class KeyManagerTests
     [InlineData("no press")]
     public void Without_its_own_key_aim_and_press_no_padlock_opens_and_nothing_sounds(string what)
     {
-        var l = new Locks();
+        using var l = new Locks();
         using var f = l.F;
         var red = l.By["red"];
         var green = l.By["green"];

@@ -22,8 +22,10 @@ public class PowerBoxTests
     }
 
     /// <summary>The loose battery on the floor 1.5 m ahead of the player, and the box 3.5 m ahead at eye height.</summary>
-    private sealed class Yard
+    private sealed class Yard : IDisposable
     {
+        public void Dispose() => F.Dispose();
+
         public readonly HouseLevel F = new HouseLevel().Puzzles("battery", "bottle");
         public readonly Obj Battery = PuzzleParts.Tool(PowerBox.BatteryName, new Vector3(0, 0.1f, 1.5f), gravity: true, icon: "battery");
         public readonly PowerBox Power;
@@ -43,7 +45,7 @@ public class PowerBoxTests
     [Fact]
     public void The_battery_carried_to_the_box_goes_in_leaves_the_hand_and_the_world_and_the_power_is_on()
     {
-        var y = new Yard();
+        using var y = new Yard();
         using var f = y.F;
         // The start shows the loose battery and hides the one in the box.
         Assert.Equal((true, false, false), (y.Battery.SceneObject.ActiveSelf, y.Shown.ActiveSelf, y.Power.powerOn));
@@ -73,7 +75,7 @@ public class PowerBoxTests
     [InlineData(5.01f, false)]
     public void The_battery_goes_in_only_from_under_5_m(float distance, bool goesIn)
     {
-        var y = new Yard();
+        using var y = new Yard();
         using var f = y.F;
         f.Carry(y.Battery);
         // Looking straight ahead, the battery hangs still at the anchor; the box stands ahead of it, wide enough to meet the view.
@@ -101,7 +103,7 @@ public class PowerBoxTests
     [InlineData("carried, then destroyed")]
     public void Without_the_battery_in_hand_a_press_and_the_box_in_view_nothing_happens(string what)
     {
-        var y = new Yard();
+        using var y = new Yard();
         using var f = y.F;
         if (what.StartsWith("carried")) f.Carry(y.Battery);
         if (what == "lying by the box") y.Battery.Transform.Position = y.Power.Transform.Position + new Vector3(0.8f, -1.5f, 0);
@@ -141,7 +143,7 @@ public class PowerBoxTests
     [Fact]
     public void The_first_box_to_start_is_the_single_instance_a_second_does_not_replace_it_and_a_destroyed_one_counts_as_none()
     {
-        var y = new Yard();
+        using var y = new Yard();
         using var f = y.F;
         var spare = Box(new Vector3(10, Eye, 10), PuzzleParts.Tool(PowerBox.BatteryName, new Vector3(10, 0.1f, 8), gravity: true).SceneObject, "SpareBox");
         f.Frames(2);

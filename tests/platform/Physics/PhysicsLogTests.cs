@@ -12,7 +12,7 @@ public class PhysicsLogTests
     private static string[] PhysicsLines(int boxes, Barrier? together = null)
     {
         together?.SignalAndWait();
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         together?.SignalAndWait();
         f.Ball("Ball", new Vector3(0, 3, 0)); // the first collider makes Jitter's world
         together?.SignalAndWait();
