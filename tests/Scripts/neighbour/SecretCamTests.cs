@@ -25,7 +25,7 @@ public class SecretCamTests
 
     private static bool Played(SecretCam cam) => cam.Get<Animator>()!.IsTriggerSet("cam");
 
-    private sealed class Fixture
+    private sealed class Fixture : IDisposable
     {
         public readonly HouseLevel Level = new();
         public readonly SecretCam Cam = Camera("SecurityCamera", Inside);
@@ -37,6 +37,9 @@ public class SecretCamTests
             Level.Frames(2);
             Level.Sounds();
         }
+
+        // The level keeps its engine entered on the test's thread until then.
+        public void Dispose() => Level.Dispose();
 
         /// <summary>Steps the player into the view volume; the frame of the entry has run.</summary>
         public void Enter()
@@ -65,7 +68,7 @@ public class SecretCamTests
     [Fact]
     public void An_entry_alerts_for_4_s_and_only_a_new_entry_alerts_again()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Enter();
         double entered = f.Level.Now;
         Assert.True(f.Cam.SeePlayer);
@@ -90,7 +93,7 @@ public class SecretCamTests
     [Fact]
     public void Without_power_a_camera_ignores_the_player_and_power_coming_back_does_not_report_one_already_inside()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Power!.electricity = false;
         f.Enter();
         f.Level.Frames(10);
@@ -111,7 +114,7 @@ public class SecretCamTests
     [Fact]
     public void A_level_without_an_electricity_switch_has_no_power_for_its_cameras()
     {
-        var f = new Fixture(withSwitch: false);
+        using var f = new Fixture(withSwitch: false);
         f.Enter();
         f.Level.Frames(5);
         Assert.False(f.Cam.SeePlayer);
@@ -122,7 +125,7 @@ public class SecretCamTests
     [Fact]
     public void Anything_tagged_Player_alerts_the_camera()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var decoy = new SceneObject("decoy") { Tag = "Player" };
         decoy.Transform.Position = new Vector3(0, Y, 20);
         decoy.Add<BoxCollider>(b => b.Size = new Vector3(0.3f));
