@@ -15,13 +15,14 @@ public class IntroSoundLimitTests
     {
         _ = side;
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var obj = new SceneObject("introSound");
         obj.Add<AudioSource>();
         obj.Add<IntroAudioManager>(m =>
         {
-            m.transition1 = SoundManagerTests.Clip("t1");
-            m.transition2 = SoundManagerTests.Clip("t2");
-            m.transition3 = SoundManagerTests.Clip("t3");
+            m.transition1 = Silence.Clip("t1");
+            m.transition2 = Silence.Clip("t2");
+            m.transition3 = Silence.Clip("t3");
         });
         ExactFrames.Run(engine, 1);
         ExactFrames.RunTo(engine, engine.Clock.Now + (double)seconds);

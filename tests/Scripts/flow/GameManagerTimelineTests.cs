@@ -22,7 +22,7 @@ public partial class GameManagerTests
     public void Each_step_of_the_start_and_the_restart_comes_in_the_frame_that_reaches_its_time(Step step, string side, float delay, bool done)
     {
         _ = side;
-        var f = new Fixture(start: false);
+        using var f = new Fixture(start: false);
         ExactFrames.Run(f.Engine, 1);
         Func<bool> happened;
         switch (step)

@@ -18,7 +18,7 @@ public partial class NeighborSoundTests
     public void The_pace_of_the_footsteps_follows_the_speed_band(string side, float speed, Pace pace)
     {
         _ = side;
-        var f = new Fixture(new Vector3(0, 0, 500));
+        using var f = new Fixture(new Vector3(0, 0, 500));
         f.Engine.RunFrame(TestEngine.Frame);
         f.Neighbor.speed = speed;
         f.Feet();

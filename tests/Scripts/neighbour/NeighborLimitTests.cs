@@ -14,9 +14,8 @@ public class NeighborLimitTests
 
     public enum Hide { Cupboard, Bed }
 
-    private sealed class Fixture
+    private sealed class Fixture : EngineFixture
     {
-        public readonly Platform.Engine Engine = TestEngine.Create();
         public readonly SceneObject Player;
         public readonly SceneObject Home;
         public readonly FpsRaycast Fps;
@@ -27,7 +26,6 @@ public class NeighborLimitTests
 
         public Fixture(Vector3? homeAt = null, params Vector3[] patrol)
         {
-            NeighbourRig.ResetStatics();
             Player = NeighbourRig.Player(new Vector3(5, 0, 0));
             Fps = Player.Get<FpsRaycast>()!;
             Home = NeighbourRig.Point("home", homeAt ?? NeighbourRig.FarAway);
@@ -37,15 +35,16 @@ public class NeighborLimitTests
             SceneParts.GroundChecker();
             // In place before the neighbour starts, which is when it gathers the hiding places.
             WaitPoint = NeighbourRig.Point("wait", new Vector3(3, 0, 3));
-            Cupboard = new SceneObject("cupboard").Add<Cupboard>(c => c.neighborWaitPoint = WaitPoint.Transform);
-            Bed = new SceneObject("bed").Add<Bed>(b =>
-            {
-                b.player = Player;
-                b.neighborWaitPos = WaitPoint.Transform;
-            });
+            Cupboard = SceneParts.Cupboard("cupboard", new Vector3(0, 0, 40), WaitPoint.Transform);
+            Bed = SceneParts.Bed(Player, WaitPoint.Transform);
         }
 
-        public void PlayerAt(float x) => Player.Transform.Position = new Vector3(x, 0, 0);
+        // The bed's hiding spot goes with the player, so a hiding flag set by hand moves nobody.
+        public void PlayerAt(float x)
+        {
+            Player.Transform.Position = new Vector3(x, 0, 0);
+            Bed.playerEscapeZone.Position = Player.Transform.Position;
+        }
 
         public void Frames(int n) => ExactFrames.Run(Engine, n);
 
@@ -82,7 +81,7 @@ public class NeighborLimitTests
         Hide where, string side, float distance, Chase expected)
     {
         _ = side;
-        var f = new Fixture();
+        using var f = new Fixture();
         f.StartChase();
         f.HideIn(where);
         f.PlayerAt(distance);
@@ -115,7 +114,7 @@ public class NeighborLimitTests
     public void The_chase_stops_at_once_when_the_player_is_closer_to_home_than_23_m(string side, float homeDistance, Chase expected)
     {
         _ = side;
-        var f = new Fixture(homeAt: new Vector3(5, 0, homeDistance));
+        using var f = new Fixture(homeAt: new Vector3(5, 0, homeDistance));
         f.Frames(1);
 
         bool home = expected == Chase.GivenUp;
@@ -131,7 +130,7 @@ public class NeighborLimitTests
     public void Only_a_player_more_than_30_m_away_counts_toward_giving_up(string side, float distance, Chase expected)
     {
         _ = side;
-        var f = new Fixture();
+        using var f = new Fixture();
         f.StartChase();
         f.PlayerAt(distance);
         f.Frames(ExactFrames.Count(8));
@@ -146,7 +145,7 @@ public class NeighborLimitTests
     public void Beyond_30_m_the_chase_ends_once_more_than_7_s_have_been_counted(string side, float seconds, Chase expected)
     {
         _ = side;
-        var f = new Fixture();
+        using var f = new Fixture();
         f.StartChase();
         f.PlayerAt(40);
         // The follow step reads the distance of the frame before, so the first frame out there counts nothing.
@@ -163,7 +162,7 @@ public class NeighborLimitTests
     {
         _ = side;
         // Both points at the distance, so whichever is drawn is the one to reach.
-        var f = new Fixture(null, new Vector3(distance, 0, 0), new Vector3(-distance, 0, 0));
+        using var f = new Fixture(null, new Vector3(distance, 0, 0), new Vector3(-distance, 0, 0));
         f.PlayerAt(500);
         f.Frames(1);
 
@@ -194,9 +193,10 @@ public class NeighborLimitTests
         Step step, string side, float delay, bool done)
     {
         _ = side;
-        var f = new Fixture();
+        using var f = new Fixture();
         var n = f.Neighbor;
         Func<bool> happened;
+        double? asked = null;
         switch (step)
         {
             case Step.Attack:
@@ -229,7 +229,10 @@ public class NeighborLimitTests
                 f.PlayerAt(500);
                 // Asked for in its start, in the first frame; a camera placed after that is seen once collected.
                 f.Frames(1);
-                new SceneObject("camera").Add<SecretCam>().SeePlayer = true;
+                asked = f.Engine.Clock.Now;
+                var cam = new SceneObject("camera").Add<SecretCam>();
+                f.Frames(1); // the camera starts, blind
+                cam.SeePlayer = true;
                 // The alert is read by the frame step, the frame after the collection.
                 happened = () =>
                 {
@@ -256,19 +259,21 @@ public class NeighborLimitTests
                 happened = () => n.speed != Neighbor.STOP;
                 break;
         }
-        // Asked for in the frame just run.
-        ExactFrames.RunTo(f.Engine, f.Engine.Clock.Now + (double)delay);
+        // Asked for in the frame just run, unless the case said when.
+        ExactFrames.RunTo(f.Engine, (asked ?? f.Engine.Clock.Now) + delay);
         Assert.Equal(done, happened());
     }
 
-    public static LimitTable<bool> GroundRayRows => new LimitTable<bool>().AtMost(4f, true, false);
+    // A ray's length is strict, as the engine's queries are: ground exactly 4 m down is out of reach.
+    public static LimitTable<bool> GroundRayRows => new LimitTable<bool>().Below(4f, true, false);
 
     [Theory]
     [MemberData(nameof(GroundRayRows))]
-    public void The_ground_checker_sees_the_ground_up_to_4_m_below_it(string side, float depth, bool hits)
+    public void The_ground_checker_sees_the_ground_closer_than_4_m_below_it(string side, float depth, bool hits)
     {
         _ = side;
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var floor = new SceneObject("Floor") { Tag = "floor" };
         floor.Add<BoxCollider>(c => c.Size = new Vector3(40, 1, 40));
         // The floor's top at y = 0.5.

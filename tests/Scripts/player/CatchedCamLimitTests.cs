@@ -10,7 +10,7 @@ public partial class CatchedCamTests
         string side, float seconds, bool shows)
     {
         _ = side;
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Neighbor.cathed = true;
         // The frame that opens the camera counts no time; every frame after it does.
         ExactFrames.Run(f.Engine, 1);

@@ -4,7 +4,7 @@ using Stillhouse.Scripts;
 
 namespace Stillhouse.Tests;
 
-public class FirstPersonControllerTests
+public partial class FirstPersonControllerTests
 {
     // One physics step a frame, so each frame's velocity is one move's.
     private const double Step = 0.02;
@@ -506,7 +506,7 @@ public class FirstPersonControllerTests
     [Fact]
     public void A_head_bob_without_a_step_interval_fails_with_a_message_that_names_it()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         // The walking bob would divide by it.
         FirstPersonControllerTests.Rig(new Vector3(0, CapsuleHalf + 0.01f, 0), c => (c.m_UseHeadBob, c.m_StepInterval) = (true, 0f));

@@ -30,6 +30,7 @@ public class EndOfFrameTests
             }),
             new SceneDefinition("house", e =>
                 new SceneObject(e, "house-root").Add<Recorder>(r => (r.Journal, r.Label) = (journal, "house"))));
+        using var scope = engine.Enter();
         engine.Scenes.LoadNow("yard");
         engine.RunFrame(TestEngine.Frame);
 
