@@ -8,11 +8,11 @@ public class DreamAnimTests
     [Fact]
     public void The_first_dream_claims_the_role_and_survives_loads_and_a_later_one_stays_an_ordinary_object()
     {
-        NeighbourRig.ResetStatics();
         DreamAnim first = null!, second = null!;
         var engine = TestEngine.Create(
             new SceneDefinition("intro", e => first = new SceneObject(e, "dream").Add<DreamAnim>(d => d.DreamAnimStart = true)),
             new SceneDefinition("Main", e => second = new SceneObject(e, "dream").Add<DreamAnim>(d => d.DreamAnimStart = true)));
+        using var scope = engine.Enter();
         engine.Scenes.LoadNow("intro");
         engine.RunFrame(TestEngine.Frame);
         // A dream starts unrequested, whatever the scene says.

@@ -8,7 +8,7 @@ public partial class GameManagerTests
     [Fact]
     public void The_start_shows_the_fade_object_even_if_the_scene_left_it_off()
     {
-        var f = new Fixture(start: false);
+        using var f = new Fixture(start: false);
         f.Fader.SetActive(false);
         f.Frame();
         Assert.True(f.Fader.ActiveSelf);
@@ -19,7 +19,7 @@ public partial class GameManagerTests
     [InlineData(2)]
     public void At_4_s_into_the_restart_both_neighbours_are_sent_to_idle_again_whichever_is_nearer(int nearerAt4s)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.N1.cathed = true;
         f.Frame();
         double t0 = f.Now;

@@ -10,7 +10,7 @@ public partial class NeighborSoundTests
     [Fact]
     public void A_chase_given_up_arms_the_sounds_again_so_the_next_chase_breathes_and_plays_the_music()
     {
-        var f = new Fixture(new Vector3(0, 0, 50));
+        using var f = new Fixture(new Vector3(0, 0, 50));
         var fps = f.Player.Get<FpsRaycast>()!;
         // Past the re-arming 0.5 s after the start, so only the return to patrol can arm them.
         f.Engine.RunTo(1);
@@ -38,8 +38,8 @@ public partial class NeighborSoundTests
     [Fact]
     public void Stopping_the_music_also_cuts_what_still_plays_on_the_sound_managers_source()
     {
-        var f = new Fixture(new Vector3(0, 0, 50));
-        f.Sound.neighborBreath = SoundManagerTests.Clip("breath", 5f);
+        using var f = new Fixture(new Vector3(0, 0, 50));
+        f.Sound.neighborBreath = Silence.Clip("breath", 5f);
         f.Engine.RunTo(1);
         f.Player.Transform.Position = new Vector3(0, 0, 5);
         f.Engine.RunTo(2);
@@ -57,7 +57,7 @@ public partial class NeighborSoundTests
     [Fact]
     public void A_neighbour_that_starts_while_the_music_plays_leaves_it_playing()
     {
-        var f = new Fixture(new Vector3(0, 0, 5));
+        using var f = new Fixture(new Vector3(0, 0, 5));
         f.Engine.RunTo(2);
         Assert.True(f.Music.IsPlaying);
 

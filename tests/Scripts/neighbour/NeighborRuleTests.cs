@@ -12,9 +12,10 @@ public partial class NeighborTests
     [InlineData(true)]
     public void Only_a_camera_that_sees_the_player_starts_a_chase(bool sees)
     {
-        var f = new Fixture(new Vector3(50, 0, 0));
+        using var f = new Fixture(new Vector3(50, 0, 0));
         f.Frame();
         var cam = new SceneObject("camera").Add<SecretCam>();
+        f.Frame(); // the camera starts, blind
         cam.SeePlayer = sees;
         // Collected 0.5 s after the start; from the next frame on the neighbour watches it.
         f.Engine.RunTo(0.6);
@@ -27,9 +28,9 @@ public partial class NeighborTests
     [InlineData(0f)] // already standing at it, above or below: no way to face, so the heading stays
     public void A_cupboard_catch_turns_the_neighbour_upright_toward_its_waiting_point(float waitX)
     {
-        var f = new Fixture(new Vector3(5, 0, 0));
+        using var f = new Fixture(new Vector3(5, 0, 0));
         var waitPoint = NeighbourRig.Point("wait", new Vector3(waitX, 2, waitX));
-        var cupboard = new SceneObject("cupboard").Add<Cupboard>(c => c.neighborWaitPoint = waitPoint.Transform);
+        var cupboard = SceneParts.Cupboard("cupboard", new Vector3(0, 0, 40), waitPoint.Transform);
         f.Frame();
         var heading = Rotations.Euler(10, 200, 5);
         f.Neighbor.Transform.Rotation = heading;
@@ -53,14 +54,10 @@ public partial class NeighborTests
     [Fact]
     public void A_bed_catch_goes_to_the_bed_the_player_is_under_not_to_a_later_one()
     {
-        var f = new Fixture(new Vector3(5, 0, 0));
+        using var f = new Fixture(new Vector3(5, 0, 0));
         var under = NeighbourRig.Point("under wait", new Vector3(3, 0, 3));
         var other = NeighbourRig.Point("other wait", new Vector3(-3, 0, -3));
-        var beds = new[] { under, other }.Select((wait, i) => new SceneObject($"bed{i}").Add<Bed>(b =>
-        {
-            b.player = f.Player;
-            b.neighborWaitPos = wait.Transform;
-        })).ToArray();
+        var beds = new[] { under, other }.Select((wait, i) => SceneParts.Bed(f.Player, wait.Transform, name: $"bed{i}")).ToArray();
         f.Frame();
         beds[0].hide = true;
         f.Fps.playerBedHide = true;
@@ -74,7 +71,7 @@ public partial class NeighborTests
     public void With_one_patrol_point_a_neighbour_back_from_a_chase_stops_at_its_point_again()
     {
         var point = new Vector3(30, 0, 0);
-        var f = new Fixture(new Vector3(0, 0, 500), null, point);
+        using var f = new Fixture(new Vector3(0, 0, 500), null, point);
         f.Frame();
         f.Neighbor.Transform.Position = point;
         // Its pauses at the point come and go every 3 s.
@@ -99,7 +96,7 @@ public partial class NeighborTests
     public void About_one_patrol_leg_in_five_is_run()
     {
         var points = new[] { new Vector3(30, 0, 0), new Vector3(-30, 0, 0), new Vector3(0, 0, 30) };
-        var f = new Fixture(new Vector3(0, 0, 500), null, points);
+        using var f = new Fixture(new Vector3(0, 0, 500), null, points);
         f.Frame();
         const int Legs = 100;
         int run = 0;
@@ -117,7 +114,7 @@ public partial class NeighborTests
     [Fact]
     public void The_first_pending_stop_at_home_cancels_the_others()
     {
-        var f = new Fixture(new Vector3(5, 0, 0), homeAt: new Vector3(5, 0, 20));
+        using var f = new Fixture(new Vector3(5, 0, 0), homeAt: new Vector3(5, 0, 20));
         f.Frame();
         Assert.True(f.Neighbor.IsScheduled("STOPFOLLOW"));
         // A restart while the first stop is pending lets a second one be asked for.
@@ -136,7 +133,7 @@ public partial class NeighborTests
     [Fact]
     public void After_the_attack_a_cupboard_catch_animation_of_the_same_arming_does_nothing()
     {
-        var f = new Fixture(new Vector3(2, 0, 0));
+        using var f = new Fixture(new Vector3(2, 0, 0));
         f.Frame();
         f.Engine.RunTo(0.2);
         Assert.True(f.Neighbor.Anim().IsTriggerSet("attack"));

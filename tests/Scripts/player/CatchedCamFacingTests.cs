@@ -7,7 +7,7 @@ public partial class CatchedCamTests
     [Fact]
     public void A_catch_in_the_open_turns_the_neighbour_from_any_heading_to_face_the_camera()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Neighbor.Transform.Rotation = Rotations.Euler(0, 120, 0);
         f.Neighbor.endGame = true;
         f.Neighbor.cathed = true;

@@ -15,7 +15,7 @@ public partial class FirstPersonControllerTests
     [InlineData(Gait.Strafe)]
     public void Footsteps_and_the_bob_follow_the_step_cycle_of_speed_plus_stride(Gait gait)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Box("Field", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
         f.Player(Vector3.Zero, c =>
         {
@@ -61,7 +61,7 @@ public partial class FirstPersonControllerTests
     [Fact]
     public void Pressing_into_a_wall_without_moving_makes_no_footsteps()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         f.Box("Wall", new Vector3(0, 1, 1), new Vector3(4, 2, 0.2f));
         f.Player(Vector3.Zero, c => c.m_StepInterval = 0.5f);
@@ -77,7 +77,7 @@ public partial class FirstPersonControllerTests
     [Fact]
     public void Without_the_head_bob_the_camera_stays_where_the_scene_put_it()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         f.Player(Vector3.Zero, c => c.m_HeadBob.HorizontalBobRange = 0.1f);
         f.Run(10);
@@ -89,7 +89,7 @@ public partial class FirstPersonControllerTests
     [Fact]
     public void A_jump_from_flat_ground_rises_by_about_the_jump_speed_squared_over_twice_gravity()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         f.Player(Vector3.Zero);
         f.Run(10);
@@ -108,7 +108,7 @@ public partial class FirstPersonControllerTests
     [Fact]
     public void In_the_air_well_above_a_slope_the_move_is_level_at_full_speed()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor(top: -20);
         float a = 20 * MathF.PI / 180;
         f.Box("Slope", new Vector3(0, -0.5f, 0), new Vector3(30, 1, 30), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a));
@@ -124,7 +124,7 @@ public partial class FirstPersonControllerTests
     [Fact]
     public void A_loose_ball_walked_into_is_nudged_along_not_flung()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         var ball = new SceneObject("Ball");
         ball.Transform.Position = new Vector3(0f, 0.25f, 2);
@@ -146,7 +146,7 @@ public partial class FirstPersonControllerTests
     [Fact]
     public void Landing_while_standing_still_dips_the_camera_down_and_back()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         f.Player(new Vector3(0, 0.5f, 0), c =>
         {

@@ -11,6 +11,7 @@ public class HeadBobTests
     public void The_walking_bob_follows_its_curve_from_the_cameras_place_and_repeats_every_cycle()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var camera = new SceneObject("Main Camera").Add<Camera>();
         var origin = new Vector3(0.2f, 0.7f, 0.3f);
         camera.Transform.LocalPosition = origin;
@@ -34,6 +35,7 @@ public class HeadBobTests
     public void The_landing_dip_sinks_by_its_amount_over_its_duration_and_rises_back_over_the_same()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         ExactFrames.Run(engine, 1);
         var dip = new LerpControlledBob { BobDuration = 4 * ExactFrames.Frame, BobAmount = 0.2f };
 

@@ -21,7 +21,7 @@ public partial class FirstPersonControllerTests
     [Fact]
     public void By_default_the_camera_pitches_90_degrees_up_and_down_at_most()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         f.Player(Vector3.Zero);
         f.Run(1);
@@ -36,7 +36,7 @@ public partial class FirstPersonControllerTests
     [Fact]
     public void A_smoothed_look_covers_smooth_time_times_frame_time_of_the_way_each_frame()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         f.Player(Vector3.Zero, c => (c.m_MouseLook.smooth, c.m_MouseLook.smoothTime) = (true, 5f));
         f.Run(1);
@@ -49,7 +49,7 @@ public partial class FirstPersonControllerTests
     [Fact]
     public void After_an_aim_set_from_outside_the_look_goes_on_from_there()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Floor();
         f.Player(Vector3.Zero);
         f.Run(2);

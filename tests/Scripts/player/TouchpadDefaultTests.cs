@@ -9,6 +9,7 @@ public partial class TouchpadTests
     public void A_pad_left_at_its_defaults_feeds_the_stick_axes_and_coasts_after_the_finger_lifts()
     {
         var engine = TestEngine.Create();
+        using var scope = engine.Enter();
         var input = new ScriptedInput();
         engine.Input = input;
         var slider = new SceneObject("sensivitySlider").Add<Slider>(s => (s.Min, s.Max) = (0.04f, 0.4f));
@@ -32,7 +33,7 @@ public partial class TouchpadTests
     [Fact]
     public void A_finger_coming_down_stops_a_coasting_turn_at_once()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Touch(20, 10);
         f.Lift();
         Assert.Equal(17f, f.Axes.X, 3);
