@@ -4,7 +4,7 @@ using Stillhouse.Scripts;
 
 namespace Stillhouse.Tests;
 
-public class GameManagerTests
+public partial class GameManagerTests
 {
     private const double F = 1.0 / 60;
     private static readonly Vector3 PlayerStart = Vector3.Zero;
@@ -109,15 +109,17 @@ public class GameManagerTests
         Assert.Equal(faults, SceneParts.Lint(f.Engine).Where(line => line.Contains("/GameManager", StringComparison.Ordinal)));
     }
 
+    // The second neighbour 15 m from the player; a tie goes to the first.
+    public static LimitTable<int> NearerRows => new LimitTable<int>().AtMost(15f, 1, 2);
+
     [Theory]
-    [InlineData(15f, 16f, 1)]
-    [InlineData(16f, 15f, 2)]
-    [InlineData(15f, 15f, 1)] // a tie goes to the first
-    public void The_nearer_neighbour_is_the_one_that_counts(float d1, float d2, int nearer)
+    [MemberData(nameof(NearerRows))]
+    public void The_nearer_neighbour_is_the_one_that_counts(string side, float d1, int nearer)
     {
+        _ = side;
         using var f = new Fixture();
         f.Place(f.N1, new Vector3(d1, 0, 0));
-        f.Place(f.N2, new Vector3(0, 0, d2));
+        f.Place(f.N2, new Vector3(0, 0, 15));
         f.Frame();
         Assert.Same(nearer == 1 ? f.N1 : f.N2, f.Manager.neighborScript);
     }

@@ -47,6 +47,7 @@ public class TrapTests
     public void The_trap_holds_the_player_through_four_jump_presses_and_lets_go_on_the_fifth()
     {
         var (f, trap) = Level();
+        using var entered = f; // the level keeps its engine entered until then
         using var level = f;
         Assert.False(HintShown(f));
         // Presses while it is open do not count.
@@ -89,6 +90,7 @@ public class TrapTests
     public void A_second_entry_into_a_shut_trap_changes_nothing_and_a_new_catch_counts_from_zero()
     {
         var (f, trap) = Level();
+        using var entered = f; // the level keeps its engine entered until then
         using var level = f;
         WalkInto(f, trap);
         PressJump(f);
@@ -125,6 +127,7 @@ public class TrapTests
     public void Opening_any_trap_hides_the_shared_hint_even_while_another_holds_the_player()
     {
         var (f, trap) = Level();
+        using var entered = f; // the level keeps its engine entered until then
         using var level = f;
         var idle = PlacedTrap(new Vector3(20, 0, 20), "Trap2");
         f.Frame();
@@ -141,6 +144,7 @@ public class TrapTests
     public void A_restart_opens_the_trap_hides_the_hint_and_lets_the_player_move_again()
     {
         var (f, trap) = Level();
+        using var entered = f; // the level keeps its engine entered until then
         using var level = f;
         WalkInto(f, trap);
         PressJump(f);

@@ -39,6 +39,7 @@ public class CameraManagerTests
     public void The_manager_places_three_cameras_at_different_random_points_in_its_first_frame(int points, int placed)
     {
         var (f, manager, candidates) = Level(points);
+        using var entered = f; // the level keeps its engine entered until then
         using var level = f;
         f.Frame();
 
@@ -62,6 +63,7 @@ public class CameraManagerTests
     public void The_neighbours_chase_at_any_distance_once_a_placed_camera_sees_the_player(int points)
     {
         var (f, _, _) = Level(points);
+        using var entered = f; // the level keeps its engine entered until then
         using var level = f;
         f.Frame();
         // The neighbours gather the cameras half a second after they start.

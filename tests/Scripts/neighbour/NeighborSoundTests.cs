@@ -4,7 +4,7 @@ using Stillhouse.Scripts;
 
 namespace Stillhouse.Tests;
 
-public class NeighborSoundTests
+public partial class NeighborSoundTests
 {
     private static readonly Vector3 Patrol = new(100, 0, 0);
 

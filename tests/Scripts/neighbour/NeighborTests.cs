@@ -4,7 +4,7 @@ using Stillhouse.Scripts;
 
 namespace Stillhouse.Tests;
 
-public class NeighborTests
+public partial class NeighborTests
 {
     private static readonly Vector3 PatrolA = new(100, 0, 0);
     private static readonly Vector3 PatrolB = new(-100, 0, 0);
@@ -35,13 +35,19 @@ public class NeighborTests
         public double Now => Engine.Clock.Now;
     }
 
+    public enum Seen { Unseen, Chased, Caught }
+
+    // Both strictly below: noticed under 10 m, and under 2.7 m noticed and caught in one frame.
+    public static LimitTable<Seen> NoticeAndCatchRows => new LimitTable<Seen>()
+        .Below(10f, Seen.Chased, Seen.Unseen)
+        .Below(2.7f, Seen.Caught, Seen.Chased);
+
     [Theory]
-    [InlineData(10f, false, false)] // notice is strictly below 10 m
-    [InlineData(9.99f, true, false)]
-    [InlineData(2.7f, true, false)] // so is the catch below 2.7 m
-    [InlineData(2.69f, true, true)] // noticed and caught in one frame
-    public void Notice_below_10_m_and_catch_in_the_open_below_2_7_m(float distance, bool follows, bool caught)
+    [MemberData(nameof(NoticeAndCatchRows))]
+    public void Notice_below_10_m_and_catch_in_the_open_below_2_7_m(string side, float distance, Seen seen)
     {
+        _ = side;
+        bool follows = seen != Seen.Unseen, caught = seen == Seen.Caught;
         using var f = new Fixture(new Vector3(distance, 0, 0));
         f.Frame();
 

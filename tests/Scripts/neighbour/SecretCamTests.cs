@@ -38,6 +38,7 @@ public class SecretCamTests
             Level.Sounds();
         }
 
+        // The level keeps its engine entered on the test's thread until then.
         public void Dispose() => Level.Dispose();
 
         /// <summary>Steps the player into the view volume; the frame of the entry has run.</summary>

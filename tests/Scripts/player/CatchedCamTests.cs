@@ -4,7 +4,7 @@ using Stillhouse.Scripts;
 
 namespace Stillhouse.Tests;
 
-public class CatchedCamTests
+public partial class CatchedCamTests
 {
     private static readonly Vector3 PlayerStart = new(3, 1, 5);
     private static readonly Vector3 HeadHeight = new(0, 1.8f, 0);

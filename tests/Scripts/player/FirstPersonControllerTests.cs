@@ -4,7 +4,7 @@ using Stillhouse.Scripts;
 
 namespace Stillhouse.Tests;
 
-public class FirstPersonControllerTests
+public partial class FirstPersonControllerTests
 {
     // One physics step a frame, so each frame's velocity is one move's.
     private const double Step = 0.02;

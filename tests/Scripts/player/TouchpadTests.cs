@@ -3,7 +3,7 @@ using Stillhouse.Scripts;
 
 namespace Stillhouse.Tests;
 
-public class TouchpadTests
+public partial class TouchpadTests
 {
     private sealed class Fixture : EngineFixture
     {
