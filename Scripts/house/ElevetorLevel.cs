@@ -138,27 +138,15 @@ public class ElevetorLevel : Behaviour
     private IEnumerator<Wait> startSOUND()
     {
         if (!startSound) yield break;
-        var sound = AudioManager.Instance!;
-        sound.PlaySound(sound.leverSound);
-        yield return Wait.Seconds(StartSoundGap);
-        sound = AudioManager.Instance!;
-        sound.PlaySound(sound.elevatorStartSound);
-        yield return Wait.Seconds(StartSoundGap);
-        sound = AudioManager.Instance!;
-        sound.audioSource.Clip = sound.elevatorMoveSound;
-        sound.audioSource.Loop = true;
-        sound.audioSource.Play();
+        var steps = LiftMotion.StartSounds(StartSoundGap);
+        while (steps.MoveNext()) yield return steps.Current;
         startSound = false;
     }
 
-    // Stopping the shared source also cuts every one-shot still playing on it.
     private void stopSOUND()
     {
         if (!stopSound) return;
-        var sound = AudioManager.Instance!;
-        sound.audioSource.Loop = false;
-        sound.audioSource.Stop();
-        sound.PlaySound(sound.elevatorStopSound);
+        LiftMotion.StopSounds();
         stopSound = false;
     }
 }
