@@ -124,7 +124,9 @@ internal static class MainFittings
         float back = NeighboursHouse.HalfDepth;
         var box = b.Box(house, "ElectricitySwitch", new Vector3(2.6f, 1.45f, back + 0.06f), new Vector3(0.3f, 0.42f, 0.12f),
             Looks.Plain("switch box", new Color(0.45f, 0.47f, 0.44f)));
-        b.Box(box, "ElectricityLever", new Vector3(0, 0.05f, 0.08f), new Vector3(0.05f, 0.16f, 0.05f), Looks.Plain("lever red", new Color(0.6f, 0.08f, 0.05f)), collide: false);
+        var lever = b.Box(box, "ElectricityLever", new Vector3(0, 0.05f, 0.08f), new Vector3(0.05f, 0.16f, 0.05f), Looks.Plain("lever red", new Color(0.6f, 0.08f, 0.05f)), collide: false);
+        // It swings with the switch's animator, so it is drawn on its own rather than batched with the house.
+        lever.Get<MeshRenderer>()!.Static = false;
         // The lever stands up while the house has power and swings down when it is cut.
         box.Add<Animator>(a => a.Controller = Fittings.SwingController("electricity switch", "ElectricityLever", Vector3.UnitX, 150, open: true, parameter: "elec"));
         box.Add<Electricity>(e => e.player = player.Get<FpsRaycast>()!);
