@@ -63,6 +63,29 @@ internal static class PuzzleParts
         f.Frame();
     }
 
+    /// <summary>
+    /// The near misses of a press at <paramref name="target"/>, as a row names them: a press aimed at the sky
+    /// ("… sky"), the target in view with no press ("… no press"), or else the press itself.
+    /// </summary>
+    public static void MissOrPress(this HouseLevel f, SceneObject target, string what)
+    {
+        if (what.EndsWith("sky", StringComparison.Ordinal))
+        {
+            f.Ray.Aim(f.Ray.fpsCam.Transform.Position + new Vector3(0, 10, 1));
+            f.Press("Interact");
+            f.Frame();
+        }
+        else if (what.EndsWith("no press", StringComparison.Ordinal))
+        {
+            f.Ray.Aim(target.Transform.Position);
+            f.Frames(3);
+        }
+        else
+        {
+            f.PressAt(target);
+        }
+    }
+
     /// <summary>Turns the view to the point; a movement controller's look is told, or it would turn it back.</summary>
     public static void AimAt(this HouseLevel f, Vector3 point)
     {

@@ -48,7 +48,15 @@ internal abstract class EngineFixture : IDisposable
 
     public Platform.Engine Engine { get; }
 
-    public void Dispose() => _scope.Dispose();
+    private bool _disposed;
+
+    // Left once: a fixture disposed twice (by its holder and by a test's own using) must not leave twice.
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _scope.Dispose();
+    }
 }
 
 /// <summary>Writes every hook it receives into a shared journal, so tests can read the order of a frame.</summary>

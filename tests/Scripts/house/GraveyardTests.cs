@@ -64,21 +64,7 @@ public class GraveyardTests
         f.Frames(30);
         f.Sounds();
 
-        if (what.EndsWith("sky"))
-        {
-            f.Ray.Aim(f.Ray.fpsCam.Transform.Position + new Vector3(0, 10, 1));
-            f.Press("Interact");
-            f.Frame();
-        }
-        else if (what.EndsWith("no press"))
-        {
-            f.Ray.Aim(g.Mound.Transform.Position);
-            f.Frames(3);
-        }
-        else
-        {
-            f.PressAt(g.Mound);
-        }
+        f.MissOrPress(g.Mound, what);
 
         Assert.False(g.Mound.IsDestroyed);
         Assert.Empty(f.Sounds());

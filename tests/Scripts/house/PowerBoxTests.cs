@@ -118,21 +118,7 @@ public class PowerBoxTests
         f.Frames(30);
         f.Sounds();
 
-        if (what.EndsWith("sky"))
-        {
-            f.Ray.Aim(f.Ray.fpsCam.Transform.Position + new Vector3(0, 10, 1));
-            f.Press("Interact");
-            f.Frame();
-        }
-        else if (what.EndsWith("no press"))
-        {
-            f.Ray.Aim(y.Power.Transform.Position);
-            f.Frames(3);
-        }
-        else
-        {
-            f.PressAt(y.Power.SceneObject);
-        }
+        f.MissOrPress(y.Power.SceneObject, what);
 
         Assert.False(y.Power.powerOn);
         Assert.False(y.Shown.ActiveSelf);
