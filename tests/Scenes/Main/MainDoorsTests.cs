@@ -11,14 +11,7 @@ public class MainDoorsTests
 {
     private const double F = TestEngine.Frame;
 
-    private static Platform.Engine LoadMain()
-    {
-        var engine = TestEngine.Create([.. BuildList.Scenes]);
-        using var scope = engine.Enter();
-        engine.Scenes.LoadNow(MainScene.Name);
-        engine.Run(30, F);
-        return engine;
-    }
+    private static Platform.Engine LoadMain() => MainLevel.Load();
 
     private static SceneObject Find(Platform.Engine engine, string name) =>
         engine.Objects.First(o => o.Name == name);

@@ -12,15 +12,7 @@ public class MainWalkTests
 {
     private const double F = TestEngine.Frame;
 
-    private static Platform.Engine LoadMain()
-    {
-        var engine = TestEngine.Create([.. BuildList.Scenes]);
-        using var scope = engine.Enter();
-        engine.Scenes.LoadNow(MainScene.Name);
-        // Past the game manager's start, which hands the first neighbour its agent back after 0.1 s.
-        engine.Run(30, F);
-        return engine;
-    }
+    private static Platform.Engine LoadMain() => MainLevel.Load();
 
     private static SceneObject Find(Platform.Engine engine, string name) =>
         engine.Objects.FirstOrDefault(o => o.Name == name) ?? throw new Xunit.Sdk.XunitException($"'Main' has no object named '{name}'.");
