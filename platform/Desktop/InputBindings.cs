@@ -356,7 +356,7 @@ public sealed class InputBindings
             // Taken, the press belongs to the menu: Space does not also jump, the d-pad does not pick a slot.
             if (!taken) continue;
             foreach (var input in binding.Inputs)
-                if (input.Kind != DeviceInputKind.Key || Down(device, input) || Queued(keys, input)) Swallow(input);
+                if (Down(device, input) || Queued(keys, input)) Swallow(input);
         }
     }
 
