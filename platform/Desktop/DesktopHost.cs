@@ -166,8 +166,11 @@ public sealed class DesktopHost : Host
     protected override bool AdCloseRequested()
     {
         if (!Rl.IsWindowFocused()) return false;
-        foreach (var key in AdCloseKeys)
-            if (Rl.IsKeyPressed(key)) return true;
+        // The queue, as the devices read it: a tap shorter than a frame shows only there. What else it holds is dropped.
+        bool closed = false;
+        for (int key = Rl.GetKeyPressed(); key != 0; key = Rl.GetKeyPressed())
+            closed |= Array.IndexOf(AdCloseKeys, (KeyboardKey)key) >= 0;
+        if (closed) return true;
         if (Rl.IsMouseButtonPressed(MouseButton.Left))
         {
             var at = UiLayout.Fit(Rl.GetScreenWidth(), Rl.GetScreenHeight()).ToReference(Rl.GetMousePosition());
