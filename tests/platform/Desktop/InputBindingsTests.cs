@@ -228,7 +228,7 @@ public class InputBindingsTests
     // The wish to look is on from the start: play captures at once, and again after a menu.
     [InlineData(";menu;menu;;", "C;-;-;C;C")]
     // An Esc that opened the pause panel leaves the wish alone, and so does the Esc that closes it again.
-    [InlineData("esc;menu;esc,menu;;", "C;-;-;C")]
+    [InlineData("esc;menu;esc,menu;;", "C;-;-;C;C")]
     // An Esc that opened nothing gives the cursor back from the next poll, until a click into the view.
     [InlineData("esc;;;click;", "C;-;-;C;C")]
     // A stopped game and a window without focus keep the cursor free, and give it back for play afterwards.
