@@ -94,6 +94,8 @@ public sealed partial class WindowSmokeTests
             Assert.False(ads.IsShowing, "Esc did not close the ad");
             window.Settle();
             Assert.Equal(0, counter!.Pauses);
+            // Back in play, with no menu: the cursor is captured again by itself.
+            Assert.True(host.Devices is DesktopInput { CursorCaptured: true }, "the cursor was not captured again after the ad");
 
             Xdotool.Run("key", "--window", id, "Escape");
             window.Settle();
