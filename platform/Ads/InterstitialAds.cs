@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Stillhouse.Platform;
 
 /// <summary>
@@ -51,8 +53,11 @@ public sealed class InterstitialAds : Behaviour
 /// suspended. The ad is an overlay of ordinary UI objects over everything, drawn by the UI as any other; the
 /// host closes it.
 /// </summary>
-public sealed class Advertising : IEngineSystem
+public sealed class Advertising
 {
+    // Kept beside the engine rather than among its systems: a first request may come while the systems are walked.
+    private static readonly ConditionalWeakTable<Engine, Advertising> OfEngine = new();
+
     public const string OverlayName = "HouseAd";
     public const string CloseButtonName = "HouseAdClose";
     public const double DefaultFirstAfterSeconds = 180;
@@ -69,11 +74,7 @@ public sealed class Advertising : IEngineSystem
     public static Advertising Of(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var ads = engine.GetSystem<Advertising>();
-        if (ads is not null) return ads;
-        ads = new Advertising(engine);
-        engine.AddSystem(ads);
-        return ads;
+        return OfEngine.GetValue(engine, static e => new Advertising(e));
     }
 
     /// <summary>Whether the host can show an ad (and suspends the game while it does); set by the host.</summary>
@@ -123,10 +124,6 @@ public sealed class Advertising : IEngineSystem
         _engine.Destroy(_overlay);
         _overlay = null;
         _closeRect = null;
-    }
-
-    void IEngineSystem.Advance(float frameTime)
-    {
     }
 
     private SceneObject BuildOverlay(HouseAdContent? content)
