@@ -109,3 +109,44 @@ public sealed partial class WindowSmokeTests
         }
     }
 }
+
+public sealed partial class WindowSmokeTests
+{
+    [PointerFact]
+    public void Leaving_the_window_presses_pause_once_and_not_while_the_game_is_stopped()
+    {
+        PauseCounter? counter = null;
+        window.Render(WindowFixture.Room, frames: 2, before: e => counter = new SceneObject(e, "counter").Add<PauseCounter>());
+        string id = Xdotool.Run("search", "--name", WindowFixture.WindowTitle).Split('\n')[0];
+        string root = Xdotool.Run("search", "--maxdepth", "0", "").Split('\n')[0];
+        var clock = window.Engine.Clock;
+        try
+        {
+            Xdotool.Run("windowfocus", "--sync", id);
+            window.Settle();
+            Assert.Equal(0, counter!.Pauses);
+
+            // The focus goes to the desktop behind: one press, however long the window stays left.
+            Xdotool.Run("windowfocus", "--sync", root);
+            window.Settle(12);
+            Assert.Equal(1, counter.Pauses);
+            Assert.False(host().Devices is DesktopInput { CursorCaptured: true });
+
+            // Back, with the game stopped (as the pause panel stops it): leaving again presses nothing.
+            Xdotool.Run("windowfocus", "--sync", id);
+            window.Settle();
+            clock.Scale = 0;
+            Xdotool.Run("windowfocus", "--sync", root);
+            window.Settle();
+            Assert.Equal(1, counter.Pauses);
+        }
+        finally
+        {
+            clock.Scale = 1;
+            Xdotool.Run("windowfocus", "--sync", id);
+            window.Settle();
+        }
+
+        DesktopHost host() => window.Host;
+    }
+}
