@@ -73,6 +73,7 @@ internal sealed unsafe class UiRenderer : IDisposable
                     break;
                 case Slider slider:
                     DrawSlider(slider, r);
+                    if (ReferenceEquals(slider, focused)) DrawFocusRing(r, layout.Scale, 0.5f);
                     break;
                 case TextLabel label:
                     DrawLabel(label, layout);
@@ -125,11 +126,15 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rl.DrawRectangleRounded(r, 0.25f, 6, GlSpace.ToRaylib(c));
         var edge = button.Pressed ? new Color(1, 1, 1, 0.8f * c.A) : new Color(0, 0, 0, 0.5f * c.A);
         Rl.DrawRectangleRoundedLinesEx(r, 0.25f, 6, MathF.Max(1, r.Height * 0.04f), GlSpace.ToRaylib(edge));
-        if (!focused) return;
-        // The keyboard's and the pad's focus: a bright ring just outside the button.
+        if (focused) DrawFocusRing(r, scale, 0.3f);
+    }
+
+    // The keyboard's and the pad's focus: a bright ring just outside the element.
+    private static void DrawFocusRing(Rectangle r, float scale, float roundness)
+    {
         float ring = MathF.Max(2, 4 * scale);
         var around = new Rectangle(r.X - ring * 1.5f, r.Y - ring * 1.5f, r.Width + ring * 3, r.Height + ring * 3);
-        Rl.DrawRectangleRoundedLinesEx(around, 0.3f, 6, ring, GlSpace.ToRaylib(FocusRing));
+        Rl.DrawRectangleRoundedLinesEx(around, roundness, 6, ring, GlSpace.ToRaylib(FocusRing));
     }
 
     /// <summary>The colour of the focus ring around the focused menu button.</summary>

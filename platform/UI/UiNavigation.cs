@@ -22,12 +22,12 @@ public enum UiCommand
 /// a panel. The desktop frees the mouse cursor while a menu shows and lets keys and pad steer it.
 /// </para>
 /// <para>
-/// The focus is one of the interactable menu buttons of the topmost group: a group is the button's ancestor just
+/// The focus is one of the interactable menu buttons (or sliders) of the topmost group: a group is the button's ancestor just
 /// below its root object (or the root, for a button at the top or one level down), and the topmost group is the
 /// one of the button drawn last. So a panel opened over another takes the focus, and arrows stay inside it. When
 /// the focused button goes, the group's first button in draw order takes the focus: a lone skip button always
-/// has it, so Enter presses it. Arrows move to the nearest button that way, wrapping round at the end; Submit
-/// clicks the focused button; Cancel clicks the topmost button marked <see cref="Button.IsCancel"/> (a panel's
+/// has it, so Enter presses it. Arrows move to the nearest one that way, wrapping round at the end, except that
+/// left and right move a focused slider by a twentieth of its range; Submit clicks the focused button; Cancel clicks the topmost button marked <see cref="Button.IsCancel"/> (a panel's
 /// back or close), and is not taken when there is none, so the key can do its other job.
 /// </para>
 /// </summary>
@@ -35,8 +35,11 @@ public sealed class UiNavigation
 {
     private readonly EventSystem _ui;
     private readonly Engine _engine;
-    private readonly List<Button> _candidates = new(16);
-    private Button? _focused;
+    private readonly List<UiElement> _candidates = new(16);
+    private UiElement? _focused;
+
+    /// <summary>Left and right presses that take a focused slider across its whole range.</summary>
+    public const int SliderSteps = 20;
 
     internal UiNavigation(Engine engine, EventSystem ui)
     {
@@ -56,8 +59,8 @@ public sealed class UiNavigation
         }
     }
 
-    /// <summary>The focused button, chosen afresh when the one before went or a panel came over it; null without a menu.</summary>
-    public Button? Focused
+    /// <summary>The focused button or slider, chosen afresh when the one before went or a panel came over it; null without a menu.</summary>
+    public UiElement? Focused
     {
         get
         {
@@ -67,7 +70,7 @@ public sealed class UiNavigation
                 return null;
             }
             Gather();
-            if (_focused is null || !_candidates.Contains(_focused)) _focused = _candidates.Count > 0 ? _candidates[0] : null;
+            if (_focused is null || !_candidates.Contains(_focused)) _focused = FirstButton();
             return _focused;
         }
     }
@@ -75,12 +78,20 @@ public sealed class UiNavigation
     /// <summary>A live menu button with an area on the screen.</summary>
     public static bool IsMenuButton(Button b) => b.IsLive && !b.IsTouchControl && OnScreen(b.Rect);
 
-    /// <summary>Gives the focus to a menu button (a click on one does).</summary>
-    public void Focus(Button button)
+    /// <summary>Gives the focus to a menu button or a slider (a click on one does).</summary>
+    public void Focus(UiElement element)
     {
-        ArgumentNullException.ThrowIfNull(button);
-        if (IsMenuButton(button) && button.Interactable) _focused = button;
+        ArgumentNullException.ThrowIfNull(element);
+        if (IsFocusable(element)) _focused = element;
     }
+
+    /// <summary>An interactable menu button, or a live slider on the screen.</summary>
+    public static bool IsFocusable(UiElement e) => e switch
+    {
+        Button b => IsMenuButton(b) && b.Interactable,
+        Slider s => s.IsLive && OnScreen(s.Rect),
+        _ => false,
+    };
 
     /// <summary>Carries out a command; false when it had nothing to act on, so the key may do something else.</summary>
     public bool Handle(UiCommand command)
@@ -92,7 +103,10 @@ public sealed class UiNavigation
         switch (command)
         {
             case UiCommand.Submit:
-                focused.Click();
+                (focused as Button)?.Click();
+                return true;
+            case UiCommand.Left or UiCommand.Right when focused is Slider slider:
+                slider.Value += (command == UiCommand.Right ? 1 : -1) * (slider.Max - slider.Min) / SliderSteps;
                 return true;
             case UiCommand.Up:
                 Move(focused, new Vector2(0, -1));
@@ -124,10 +138,10 @@ public sealed class UiNavigation
     }
 
     // Nearest ahead, with sideways distance counting double; at the end of a row or column, round to the far end.
-    private void Move(Button from, Vector2 direction)
+    private void Move(UiElement from, Vector2 direction)
     {
         var c = from.Rect.Center;
-        Button? ahead = null, wrap = null;
+        UiElement? ahead = null, wrap = null;
         float bestAhead = float.MaxValue, bestWrap = float.MaxValue;
         foreach (var b in _candidates)
         {
@@ -150,20 +164,28 @@ public sealed class UiNavigation
         _focused = ahead ?? wrap ?? from;
     }
 
-    // The interactable menu buttons of the topmost group, in draw order.
+    // A panel's first button takes the focus before any slider of it, so that Enter does what it shows.
+    private UiElement? FirstButton()
+    {
+        foreach (var e in _candidates)
+            if (e is Button) return e;
+        return _candidates.Count > 0 ? _candidates[0] : null;
+    }
+
+    // The focusable elements of the topmost group (the one of the last button drawn), in draw order.
     private void Gather()
     {
         _candidates.Clear();
         var elements = _ui.ElementsInDrawOrder();
         SceneObject? top = null;
         for (int i = elements.Length - 1; i >= 0 && top is null; i--)
-            if (elements[i] is Button b && IsMenuButton(b) && b.Interactable) top = GroupOf(b);
+            if (elements[i] is Button b && IsFocusable(b)) top = GroupOf(b);
         if (top is null) return;
         for (int i = 0; i < elements.Length; i++)
-            if (elements[i] is Button b && IsMenuButton(b) && b.Interactable && GroupOf(b) == top) _candidates.Add(b);
+            if (IsFocusable(elements[i]) && GroupOf(elements[i]) == top) _candidates.Add(elements[i]);
     }
 
-    private static SceneObject GroupOf(Button b)
+    private static SceneObject GroupOf(UiElement b)
     {
         var obj = b.SceneObject;
         SceneObject? below = null;

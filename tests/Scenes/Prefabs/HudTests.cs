@@ -16,7 +16,7 @@ public class HudTests
     }
 
     [Fact]
-    public void The_play_screen_is_no_menu_its_pause_button_presses_pause_and_its_settings_panel_is_a_menu_esc_backs_out_of()
+    public void The_play_screen_is_no_menu_its_pause_button_presses_pause_and_its_settings_panel_is_a_menu_keys_work_and_esc_backs_out_of()
     {
         var engine = TestEngine.Create();
         using var scope = engine.Enter();
@@ -39,6 +39,15 @@ public class HudTests
         Assert.True(gear.Click());
         Assert.True(engine.Ui.Navigation.IsMenuShowing);
         Assert.Equal("SettingsClose", engine.Ui.Navigation.Focused!.SceneObject.Name);
+        // Up reaches the sensitivity slider above, and right and left move it by a twentieth of its range.
+        input.Navigate(UiCommand.Up);
+        input.Navigate(UiCommand.Right);
+        input.Navigate(UiCommand.Right);
+        input.Navigate(UiCommand.Left);
+        engine.Run(1);
+        Assert.Same(hud.Sensitivity, engine.Ui.Navigation.Focused);
+        Assert.Equal(Hud.SensitivityStart + (Hud.SensitivityMax - Hud.SensitivityMin) / UiNavigation.SliderSteps, hud.Sensitivity.Value, 5);
+        input.Navigate(UiCommand.Down);
         input.Navigate(UiCommand.Cancel);
         engine.Run(1);
         Assert.False(hud.SettingsPanel.ActiveSelf);

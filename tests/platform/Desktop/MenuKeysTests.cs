@@ -91,7 +91,7 @@ public class MenuKeysTests
         using var menu = new Menu();
         // Space presses the lone skip button, which closes its panel; Space still held does not then jump.
         menu.Panel.Transform.Children.Select(t => t.SceneObject).Where(o => o.Name != "Play").ToList().ForEach(o => o.SetActive(false));
-        menu.Engine.Ui.Navigation.Focused!.OnClick = () => menu.Panel.SetActive(false);
+        ((Button)menu.Engine.Ui.Navigation.Focused!).OnClick = () => menu.Panel.SetActive(false);
         menu.Drive("Space,^Space;Space;Space");
         Assert.False(menu.Panel.ActiveSelf);
         Assert.Empty(menu.Game);
