@@ -362,7 +362,7 @@ public sealed class InputBindings
 
     /// <summary>
     /// Forgets every input held now (an ad was showing): it counts for nothing until it is let go, and pending taps
-    /// and wheel notches are dropped. Buttons already held through the bindings stay held until let go.
+    /// and wheel notches are dropped. A button held through the bindings is let go at the next poll.
     /// </summary>
     public void DropHeld(IDeviceState device)
     {
