@@ -22,6 +22,7 @@ public sealed class DesktopInput : IInputSource, IDeviceState, ISuspendableInput
     private int _keyCount;
     private bool _focused;
     private bool _away;
+    private bool _dropping;
     private int _pad = -1;
     private Vector2 _mouseDelta;
     private float _mouseWheel;
@@ -103,7 +104,16 @@ public sealed class DesktopInput : IInputSource, IDeviceState, ISuspendableInput
         if (_disposed) return;
         _focused = Rl.IsWindowFocused();
         _keyCount = 0;
-        Bindings.DropHeld(this);
+        // The cursor is free now, but a mouse button held through the ad must not throw once it is captured again.
+        _dropping = true;
+        try
+        {
+            Bindings.DropHeld(this);
+        }
+        finally
+        {
+            _dropping = false;
+        }
         // The next poll's frame time and mouse movement start from the end of the suspension.
         _lastPoll = 0;
         _skipMouse = true;
@@ -119,7 +129,7 @@ public sealed class DesktopInput : IInputSource, IDeviceState, ISuspendableInput
 
     bool IDeviceState.IsKeyDown(KeyboardKey key) => _focused && Rl.IsKeyDown(key);
 
-    bool IDeviceState.IsMouseButtonDown(MouseButton button) => _focused && CursorCaptured && Rl.IsMouseButtonDown(button);
+    bool IDeviceState.IsMouseButtonDown(MouseButton button) => _focused && (CursorCaptured || _dropping) && Rl.IsMouseButtonDown(button);
 
     bool IDeviceState.IsPadButtonDown(GamepadButton button) => _pad >= 0 && Rl.IsGamepadButtonDown(_pad, button);
 
