@@ -68,8 +68,11 @@ public static class MainScene
         Grounds.Build(b);
         var homeHouse = HomeHouse.Build(b);
         var house = NeighboursHouse.Build(b);
+        WindowGlass.Build(engine, house);
         MainFittings.Build(engine, house, homeHouse);
         MainItems.Build(engine);
+        Basement.Build(engine, house);
+        HomeBoard.Build(engine);
 
         var points = b.Group("Points", null, Vector3.Zero);
         var playerStart = b.Point(points, "PlayerStart", PlayerStart, PlayerStartYaw);
