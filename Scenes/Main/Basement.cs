@@ -36,6 +36,9 @@ internal static class Basement
 
     private const float WallThickness = 0.12f;
 
+    // The boards lean out from the door a little, so that once pried off they fall flat away from it.
+    private const float Lean = -10f;
+
     /// <summary>The basement door's middle at floor level, in the well's north wall.</summary>
     public static readonly Vector3 DoorAt = new((WellWest + WellEast) * 0.5f, 0, WellNorth + WallThickness / 2);
 
@@ -153,7 +156,7 @@ internal static class Basement
         SceneObject Board(string name, float y, float tilt)
         {
             var board = Loose(engine, house, name, new Vector3(DoorAt.X, y, front + 0.025f), new Vector3(span, 0.14f, 0.035f), "wood");
-            board.Transform.LocalEulerAngles = new Vector3(0, 0, tilt);
+            board.Transform.LocalEulerAngles = new Vector3(Lean, 0, tilt);
             Fittings.Part(board, "Plank", Vector3.Zero, new Vector3(span, 0.14f, 0.035f), plank);
             foreach (float x in (ReadOnlySpan<float>)[-span * 0.5f + 0.05f, span * 0.5f - 0.05f])
                 Fittings.Part(board, "Nail", new Vector3(x, 0, 0.02f), new Vector3(0.015f, 0.015f, 0.01f), nail);
