@@ -137,13 +137,18 @@ internal static class Basement
         var paint = Looks.DarkWood(new Color(0.8f, 0.68f, 0.2f));
         var door = Fittings.Door(engine, house, "BasementDoor", DoorAt, 180, DoorWidth, paint, lockeded: true);
         float front = DoorAt.Z + WallThickness / 2;
+        // What falls off the door is kept out of the neighbours' navigation: once pried off it lies on the floor, and
+        // their way must not remember it standing in the doorway. An obstacle with no collider of its own blocks
+        // nothing itself.
+        var loose = new SceneObject(engine, "BasementDoorFittings", house);
+        loose.Add<NavObstacle>();
 
         // The padlock on a hasp at the door's latch side, between the boards.
         var brass = Looks.Plain("yellow brass", new Color(0.85f, 0.68f, 0.12f));
         var steel = Looks.Plain("steel", new Color(0.55f, 0.56f, 0.58f));
         float latch = DoorAt.X - DoorWidth * 0.5f + 0.04f;
         b.Box(house, "Hasp", new Vector3(latch, 1.3f, front + 0.005f), new Vector3(0.16f, 0.05f, 0.01f), steel, collide: false);
-        var padlock = Loose(engine, house, "YellowKeyLock", new Vector3(latch, 1.22f, front + 0.04f), new Vector3(0.1f, 0.12f, 0.06f));
+        var padlock = Loose(engine, loose, "YellowKeyLock", new Vector3(latch, 1.22f, front + 0.04f), new Vector3(0.1f, 0.12f, 0.06f));
         Fittings.Part(padlock, "PadlockBody", new Vector3(0, -0.02f, 0), new Vector3(0.09f, 0.08f, 0.04f), brass);
         Fittings.Part(padlock, "Shackle", new Vector3(-0.03f, 0.04f, 0), new Vector3(0.012f, 0.07f, 0.012f), steel);
         Fittings.Part(padlock, "Shackle", new Vector3(0.03f, 0.04f, 0), new Vector3(0.012f, 0.07f, 0.012f), steel);
@@ -155,7 +160,7 @@ internal static class Basement
         float span = WellEast - WellWest;
         SceneObject Board(string name, float y, float tilt)
         {
-            var board = Loose(engine, house, name, new Vector3(DoorAt.X, y, front + 0.025f), new Vector3(span, 0.14f, 0.035f), "wood");
+            var board = Loose(engine, loose, name, new Vector3(DoorAt.X, y, front + 0.025f), new Vector3(span, 0.14f, 0.035f), "wood");
             board.Transform.LocalEulerAngles = new Vector3(Lean, 0, tilt);
             Fittings.Part(board, "Plank", Vector3.Zero, new Vector3(span, 0.14f, 0.035f), plank);
             foreach (float x in (ReadOnlySpan<float>)[-span * 0.5f + 0.05f, span * 0.5f - 0.05f])
@@ -217,9 +222,9 @@ internal static class Basement
     /// A part that will fall once worked: a collider of <paramref name="size"/> on its object, drawn by its children,
     /// none of them batched with the house.
     /// </summary>
-    private static SceneObject Loose(Engine engine, SceneObject house, string name, Vector3 at, Vector3 size, string? tag = null)
+    private static SceneObject Loose(Engine engine, SceneObject parent, string name, Vector3 at, Vector3 size, string? tag = null)
     {
-        var obj = new SceneObject(engine, name, house);
+        var obj = new SceneObject(engine, name, parent);
         if (tag is not null) obj.Tag = tag;
         obj.Transform.LocalPosition = at;
         obj.Add<BoxCollider>(c => c.Size = size);
