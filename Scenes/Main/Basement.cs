@@ -129,12 +129,12 @@ internal static class Basement
         var bulb = new Vector3(-3.4f, Ceiling - 0.4f, -2.0f);
         b.Span(cellar, "CellarBulbCord", bulb + new Vector3(-0.01f, 0.05f, -0.01f), new Vector3(bulb.X + 0.01f, Ceiling, bulb.Z + 0.01f), Looks.Plain("cord", new Color(0.05f, 0.05f, 0.05f)), collide: false);
         b.Box(cellar, "CellarBulb", bulb, new Vector3(0.1f, 0.12f, 0.1f), Looks.Glow("bulb", warm, 1.2f), collide: false);
-        b.Lamp(cellar, "CellarLight", bulb - new Vector3(0, 0.1f, 0), warm, 6f, 0.7f);
+        b.Lamp(cellar, "CellarLight", bulb - new Vector3(0, 0.1f, 0), warm, 5f, 0.45f);
     }
 
     private static void Door(Engine engine, Build b, SceneObject house)
     {
-        var paint = Looks.DarkWood(new Color(0.8f, 0.68f, 0.2f));
+        var paint = Looks.DarkWood(new Color(1f, 0.82f, 0.25f));
         var door = Fittings.Door(engine, house, "BasementDoor", DoorAt, 180, DoorWidth, paint, lockeded: true);
         float front = DoorAt.Z + WallThickness / 2;
         // What falls off the door is kept out of the neighbours' navigation: once pried off it lies on the floor, and
@@ -155,7 +155,7 @@ internal static class Basement
         Fittings.Part(padlock, "Shackle", new Vector3(0, 0.075f, 0), new Vector3(0.072f, 0.012f, 0.012f), steel);
 
         // Two boards nailed across the doorway.
-        var plank = Looks.DarkWood(new Color(0.7f, 0.55f, 0.4f));
+        var plank = Looks.DarkWood(new Color(1f, 0.86f, 0.66f));
         var nail = Looks.Plain("nail", new Color(0.12f, 0.12f, 0.12f));
         float span = WellEast - WellWest;
         SceneObject Board(string name, float y, float tilt)
@@ -186,6 +186,14 @@ internal static class Basement
         var lampYellow = Lamp("ReaderLampYellow", -0.025f, new Color(1f, 0.78f, 0.15f));
         var lampGreen = Lamp("ReaderLampGreen", 0.025f, new Color(0.2f, 1f, 0.3f));
 
+        // A bare bulb over the door, so the padlock, the boards and the reader read from the hall.
+        var warm = new Color(1f, 0.72f, 0.44f);
+        var bulb = new Vector3(DoorAt.X + 0.5f, NeighboursHouse.RoomHeight - 0.45f, DoorAt.Z + 0.9f);
+        b.Span(house, "BasementDoorBulbCord", bulb + new Vector3(-0.01f, 0.05f, -0.01f), new Vector3(bulb.X + 0.01f, NeighboursHouse.RoomHeight, bulb.Z + 0.01f),
+            Looks.Plain("cord", new Color(0.05f, 0.05f, 0.05f)), collide: false);
+        b.Box(house, "BasementDoorBulb", bulb, new Vector3(0.09f, 0.11f, 0.09f), Looks.Glow("bulb", warm, 1.3f), collide: false);
+        b.Lamp(house, "BasementDoorLight", bulb - new Vector3(0, 0.1f, 0), warm, 4.5f, 0.8f);
+
         SceneObject Item(string name) => FindItem(engine, name);
         door.SceneObject.Add<BasementDoor>(d =>
         {
@@ -202,9 +210,11 @@ internal static class Basement
     {
         var rift = new SceneObject(engine, "Rift", house);
         rift.Transform.LocalPosition = RiftAt;
-        b.Visual(rift, "RiftGlow", RiftOuter.Value, Looks.Glow("rift", new Color(0.45f, 0.3f, 1f), 1.4f), new Vector3(0, 1.2f, 0));
+        // Layers of light, dim at the ragged edge and white at the heart.
+        b.Visual(rift, "RiftHalo", RiftHalo.Value, Looks.Glow("rift halo", new Color(0.22f, 0.1f, 0.45f), 0.8f), new Vector3(0, 1.2f, -0.02f));
+        b.Visual(rift, "RiftGlow", RiftOuter.Value, Looks.Glow("rift", new Color(0.45f, 0.3f, 1f), 1.3f), new Vector3(0, 1.2f, 0));
         b.Visual(rift, "RiftCore", RiftInner.Value, Looks.Glow("rift core", new Color(0.85f, 0.95f, 1f), 2f), new Vector3(0, 1.2f, 0.02f));
-        b.Lamp(rift, "RiftLight", new Vector3(0, 1.2f, 0.8f), new Color(0.55f, 0.45f, 1f), 7f, 1.6f);
+        b.Lamp(rift, "RiftLight", new Vector3(0, 1.2f, 0.8f), new Color(0.55f, 0.45f, 1f), 6f, 1.2f);
         var trigger = new SceneObject(engine, "DesertTrigger", rift);
         trigger.Transform.LocalPosition = new Vector3(0, 1.2f, 0.3f);
         trigger.Add<BoxCollider>(c =>
@@ -215,6 +225,7 @@ internal static class Basement
         trigger.Add<GodesertScript>();
     }
 
+    private static readonly Lazy<Mesh> RiftHalo = new(() => Shapes.Ellipsoid("rift halo", new Vector3(0.8f, 1.35f, 0.04f), 7, 6));
     private static readonly Lazy<Mesh> RiftOuter = new(() => Shapes.Ellipsoid("rift glow", new Vector3(0.55f, 1.15f, 0.06f), 10, 8));
     private static readonly Lazy<Mesh> RiftInner = new(() => Shapes.Ellipsoid("rift core", new Vector3(0.2f, 0.9f, 0.05f), 8, 8));
 

@@ -40,8 +40,10 @@ internal static class HomeBoard
 
         var card = new SceneObject(engine, "QuestCard", home);
         card.Transform.LocalPosition = CardOffset;
+        // A sprite's front faces its object's -z: turned round, it reads from the street.
+        card.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
         var backing = Looks.DarkWood(new Color(0.45f, 0.32f, 0.22f));
-        Fittings.Part(card, "QuestCardBacking", new Vector3(0, 0, -0.012f), new Vector3(Width / PixelsPerUnit + 0.06f, Height / PixelsPerUnit + 0.06f, 0.02f), backing);
+        Fittings.Part(card, "QuestCardBacking", new Vector3(0, 0, 0.012f), new Vector3(Width / PixelsPerUnit + 0.06f, Height / PixelsPerUnit + 0.06f, 0.02f), backing);
         var sprite = card.Add<SpriteRenderer>(s => s.Color = new Color(0.85f, 0.82f, 0.78f));
 
         var sprites = Cards.Value;
