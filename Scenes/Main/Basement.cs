@@ -122,8 +122,31 @@ internal static class Basement
         for (float z = RoomSouth + 0.5f; z < RoomNorth; z += 1.2f)
             b.Span(cellar, "Joist", new Vector3(RoomWest, Ceiling - 0.16f, z), new Vector3(RoomEast, Ceiling - 0.01f, z + 0.1f), wood, collide: false);
         b.Span(cellar, "CellarShelf", new Vector3(RoomWest, Floor, -3.6f), new Vector3(RoomWest + 0.45f, Floor + 1.9f, -1.2f), wood);
+        for (int i = 0; i < 3; i++)
+            b.Span(cellar, "CellarShelfBoard", new Vector3(RoomWest + 0.45f, Floor + 0.5f + 0.6f * i, -3.6f), new Vector3(RoomWest + 0.47f, Floor + 0.53f + 0.6f * i, -1.2f), wood, collide: false);
         b.Box(cellar, "CellarCrate", new Vector3(-1.75f, Floor + 0.3f, -4.9f), new Vector3(0.6f, 0.6f, 0.6f), wood);
         b.Box(cellar, "CellarCrate", new Vector3(-1.8f, Floor + 0.85f, -4.95f), new Vector3(0.45f, 0.5f, 0.45f), wood);
+        b.Box(cellar, "CellarCrate", new Vector3(-1.55f, Floor + 0.25f, -3.3f), new Vector3(0.5f, 0.5f, 0.7f), wood);
+
+        // An old boiler in the south-west corner, its flue up through the floor above; barrels by the west wall.
+        var iron = Looks.Plain("rusted iron", new Color(0.3f, 0.22f, 0.18f));
+        var boiler = b.Visual(cellar, "Boiler", BoilerMesh.Value, iron, new Vector3(-5.15f, Floor, -5.1f));
+        boiler.Add<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(0.9f, 1.6f, 0.9f);
+            c.Center = new Vector3(0, 0.8f, 0);
+        });
+        b.Span(cellar, "BoilerFlue", new Vector3(-5.23f, Floor + 1.6f, -5.18f), new Vector3(-5.07f, Ceiling, -5.02f), iron, collide: false);
+        b.Span(cellar, "BoilerDoor", new Vector3(-5.0f, Floor + 0.3f, -4.66f), new Vector3(-4.7f, Floor + 0.6f, -4.63f), Looks.Glow("embers", new Color(0.5f, 0.12f, 0.04f), 0.6f), collide: false);
+        foreach (var (x, z) in (ReadOnlySpan<(float, float)>)[(-5.35f, -0.95f), (-4.7f, -0.95f)])
+        {
+            var barrel = b.Visual(cellar, "CellarBarrel", CellarBarrelMesh.Value, iron, new Vector3(x, Floor, z));
+            barrel.Add<BoxCollider>(c =>
+            {
+                c.Size = new Vector3(0.6f, 0.9f, 0.6f);
+                c.Center = new Vector3(0, 0.45f, 0);
+            });
+        }
 
         var warm = new Color(1f, 0.7f, 0.42f);
         var bulb = new Vector3(-3.4f, Ceiling - 0.4f, -2.0f);
@@ -225,6 +248,8 @@ internal static class Basement
         trigger.Add<GodesertScript>();
     }
 
+    private static readonly Lazy<Mesh> BoilerMesh = new(() => Shapes.Tube("boiler", 10, 0, new Vector2(0.42f, 0.42f), 1.6f, new Vector2(0.36f, 0.36f)));
+    private static readonly Lazy<Mesh> CellarBarrelMesh = new(() => Shapes.Tube("cellar barrel", 10, 0, new Vector2(0.3f, 0.3f), 0.9f, new Vector2(0.3f, 0.3f)));
     private static readonly Lazy<Mesh> RiftHalo = new(() => Shapes.Ellipsoid("rift halo", new Vector3(0.8f, 1.35f, 0.04f), 7, 6));
     private static readonly Lazy<Mesh> RiftOuter = new(() => Shapes.Ellipsoid("rift glow", new Vector3(0.55f, 1.15f, 0.06f), 10, 8));
     private static readonly Lazy<Mesh> RiftInner = new(() => Shapes.Ellipsoid("rift core", new Vector3(0.2f, 0.9f, 0.05f), 8, 8));
