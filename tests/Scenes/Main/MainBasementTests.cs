@@ -56,6 +56,42 @@ public class MainBasementTests
     }
 
     [Fact]
+    public void The_player_walking_into_the_rift_asks_for_the_desert_and_a_thrown_thing_does_not()
+    {
+        var engine = MainLevel.Load();
+        using var scope = engine.Enter();
+        foreach (var name in new[] { "Neighbor", "Neighbor2" }) Find(engine, name).Get<Neighbor>()!.Enabled = false;
+        var rift = Find(engine, "DesertTrigger").Get<BoxCollider>()!.Bounds;
+        long mark = engine.Log.Sequence;
+        bool Asked() => engine.Scenes.ActiveName == "DesertEmpty" || engine.Log.WrittenSince(mark, "'DesertEmpty'");
+
+        // A box thrown into it stays in the cellar.
+        var box = Find(engine, "Box1");
+        box.Transform.Position = rift.Center + new Vector3(0, 0.5f, 0.8f);
+        box.Get<RigidBody>()!.Velocity = new Vector3(0, 0, -4);
+        bool inside = false;
+        for (int i = 0; i < 60; i++)
+        {
+            engine.RunFrame(F);
+            var p = box.Transform.Position;
+            inside |= p.X > rift.Min.X && p.X < rift.Max.X && p.Y > rift.Min.Y && p.Y < rift.Max.Y && p.Z > rift.Min.Z && p.Z < rift.Max.Z;
+        }
+        Assert.True(inside, "the box never reached the rift");
+        Assert.False(Asked(), "a box set the rift off");
+
+        // The player walks in from the cellar. Until the desert is in the build list the load is only asked for.
+        var player = Find(engine, "Player");
+        player.Transform.Position = BeforeRift + new Vector3(0, Content.Prefabs.PlayerRig.OriginAboveGround + 0.05f, 0.6f);
+        player.Transform.EulerAngles = new Vector3(0, 180, 0);
+        player.Get<FirstPersonController>()!.SyncLook();
+        engine.Run(5, F);
+        Assert.False(Asked());
+        engine.Controls.Register(new VirtualAxis("Vertical") { Value = 1 });
+        for (int i = 0; i < 240 && !Asked(); i++) engine.RunFrame(F);
+        Assert.True(Asked(), $"the player at {player.Transform.Position} never set the rift off");
+    }
+
+    [Fact]
     public void Every_pane_of_the_neighbours_house_breaks_into_the_one_template_that_takes_its_size()
     {
         var engine = MainLevel.Load();
