@@ -104,6 +104,9 @@ public class MainBasementTests
         var template = Assert.Single(panes.Select(p => p.Get<Glass>()?.brokeableGlass).Distinct());
         Assert.NotNull(template);
         Assert.False(template.ActiveSelf);
+        // Nothing in the level rests against a pane: after things have settled every window is whole.
+        engine.Run(120, F);
+        Assert.All(panes, p => Assert.True(p.ActiveSelf, $"the pane at {p.Transform.Position} broke by itself"));
 
         // One in a wall along x, one in a wall along z: the shattered copy covers the pane exactly.
         foreach (var pane in new[] { panes.First(p => Extent(p).X > Extent(p).Z), panes.First(p => Extent(p).Z > Extent(p).X) })
