@@ -1,0 +1,117 @@
+using System.Text.Json.Nodes;
+using Stillhouse.Game;
+using Stillhouse.Game.Scripting;
+using Stillhouse.Platform;
+
+namespace Stillhouse.Tests;
+
+/// <summary>
+/// A run of "Main" recorded at the input stage replays from its script to the same game: the recording is made on a
+/// headless host driven by scripted input of every kind the recorder writes, the replay is the script run with
+/// --script, and the two dumps are compared.
+/// </summary>
+public sealed class RecordReplayTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), $"stillhouse-record-{Guid.NewGuid():N}");
+
+    public RecordReplayTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    /// <summary>
+    /// From the first frame of a fresh host the two dumps are equal to the byte. Started mid-session the replay's
+    /// clock still starts at 0, so the game's frame count and time differ by where the recording began, and nothing else.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(37)]
+    public void ARecordedRunReplaysToTheSameDump(int framesBefore)
+    {
+        string recording = Path.Combine(_folder, "run.txt");
+        string recorded = Path.Combine(_folder, "recorded.json");
+        int frames;
+        using (var host = new HeadlessHost(new HostOptions { App = GameIdentity.App, BuildList = Content.BuildList.Scenes, Seed = 11 }))
+        {
+            host.LoadScene("Main");
+            host.RunFrames(framesBefore);
+            Assert.NotNull(host.StartRecording(recording));
+            Assert.Equal(framesBefore, host.Engine.Clock.FrameCount); // the restart runs no frame
+            Assert.Contains(host.Engine.Log.Entries(), e => e.Text.Contains($"Recording input to {recording}", StringComparison.Ordinal));
+            Play(host);
+            Snapshot.Write(host.Engine, recorded);
+            frames = host.Recording!.Frames;
+            Assert.Equal(recording, host.StopRecording());
+            Assert.Null(host.Recording);
+            Assert.Contains(host.Engine.Log.Entries(), e => e.Text.Contains($"Recording saved to {recording} ({frames} frames", StringComparison.Ordinal));
+        }
+
+        string script = File.ReadAllText(recording);
+        Assert.Contains("seed 11\n", script, StringComparison.Ordinal);
+        Assert.Contains("scene Main\n", script, StringComparison.Ordinal);
+        Assert.Contains("step 0.02", script, StringComparison.Ordinal);
+        Assert.Contains("slotstep 1\n", script, StringComparison.Ordinal);
+        Assert.Contains("pointer drag 912 305 12 5\n", script, StringComparison.Ordinal);
+        Assert.Contains("pointer down 300 400 id 2\n", script, StringComparison.Ordinal);
+        // The look pad's axes follow the drag: the drag is recorded, the pad's value is not.
+        Assert.DoesNotContain("axis MX 12", script, StringComparison.Ordinal);
+
+        File.AppendAllText(recording, "dump replayed.json\n");
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Program.Run(["--headless", "--script", recording, "--prefs", Path.Combine(_folder, "prefs.json")], stdout, stderr);
+        Assert.True(code == 0, stderr.ToString());
+        Assert.Contains($"({frames} frames, scene 'Main')", stdout.ToString(), StringComparison.Ordinal);
+
+        var a = JsonNode.Parse(File.ReadAllText(recorded))!.AsObject();
+        var b = JsonNode.Parse(File.ReadAllText(Path.Combine(_folder, "replayed.json")))!.AsObject();
+        if (framesBefore == 0)
+        {
+            Assert.Equal(File.ReadAllText(recorded), File.ReadAllText(Path.Combine(_folder, "replayed.json")));
+            return;
+        }
+        Assert.Equal(framesBefore + frames, (int)a["frame"]!);
+        Assert.Equal(frames, (int)b["frame"]!);
+        foreach (var clock in new[] { "frame", "time" })
+        {
+            a.Remove(clock);
+            b.Remove(clock);
+        }
+        Assert.Equal(a.ToJsonString(), b.ToJsonString());
+    }
+
+    /// <summary>Something of every kind: moving and looking, a jump, a tap shorter than a frame, slot keys and steps,
+    /// the look pad dragged with the mouse, a second finger, and frames of another length.</summary>
+    private static void Play(HeadlessHost host)
+    {
+        var input = host.Input;
+        host.RunFrames(30);
+        input.SetAxis("Vertical", 1);
+        input.SetAxis("MX", 2.5f);
+        host.RunFrames(20);
+        input.Press("Jump");
+        input.SetAxis("MX", 0);
+        input.SetAxis("Horizontal", -0.75f);
+        host.Step = 0.021;
+        host.RunFrames(15);
+        input.Hold("Interact");
+        input.Release("Interact");
+        input.Key(2, true);
+        input.StepSlot(1);
+        host.RunFrames(3);
+        input.Key(2, false);
+        input.PointerDown(900, 300);
+        input.PointerDrag(912, 305, 12, 5);
+        host.Fps = 60;
+        host.RunFrames(4);
+        input.PointerUp(912, 305);
+        input.PointerDown(300, 400, 2);
+        host.RunFrames(2);
+        input.PointerUp(300, 400, 2);
+        input.SetAxis("Vertical", 0);
+        input.SetAxis("MY", -1.25f);
+        host.RunFrames(25);
+    }
+}
