@@ -125,7 +125,9 @@ public sealed record AppIdentity
     }
 
     /// <summary>Where F9 puts its input recordings: a folder in the data folder.</summary>
-    public string RecordingsFolder() => Path.Combine(DataFolder(), "recordings");
+    public string RecordingsFolder() => Path.Combine(DataFolder(), RecordingsFolderName);
+
+    public const string RecordingsFolderName = "recordings";
 
     /// <summary>The error log in the state folder: the full story of each failure the console told in one line.</summary>
     public string ErrorLogPath() => Path.Combine(StateFolder(), ErrorLogFileName);

@@ -82,6 +82,28 @@ public sealed class RecordReplayTests : IDisposable
         Assert.Equal(a.ToJsonString(), b.ToJsonString());
     }
 
+    [Fact]
+    public void A_recording_that_cannot_start_says_why_and_one_left_running_is_finished_at_shutdown()
+    {
+        string recording = Path.Combine(_folder, "left-running.txt");
+        using (var host = new HeadlessHost(new HostOptions { App = GameIdentity.App, BuildList = Content.BuildList.Scenes }))
+        {
+            host.LoadScene("splash");
+            Assert.Null(host.StartRecording(_folder));   // a folder, not a file
+            Assert.Null(host.Recording);
+            Assert.Same(host.Input, host.Engine.Input);
+            Assert.Contains(host.Engine.Log.Entries(), e => e.Text.StartsWith($"Input recording to {_folder} could not start", StringComparison.Ordinal));
+
+            var started = host.StartRecording(recording);
+            Assert.NotNull(started);
+            Assert.Same(started, host.StartRecording());   // one at a time
+            host.RunFrames(12);
+        }
+        string script = File.ReadAllText(recording);
+        Assert.EndsWith("frames 12\n# 12 frames recorded\n", script, StringComparison.Ordinal);
+        Assert.Contains("scene splash\n", script, StringComparison.Ordinal);
+    }
+
     /// <summary>Something of every kind: moving and looking, a jump, a tap shorter than a frame, slot keys and steps,
     /// the look pad dragged with the mouse, a second finger, and frames of another length.</summary>
     private static void Play(HeadlessHost host)
