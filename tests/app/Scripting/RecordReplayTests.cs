@@ -37,6 +37,12 @@ public sealed class RecordReplayTests : IDisposable
         {
             host.LoadScene("Main");
             host.RunFrames(framesBefore);
+            if (framesBefore > 0)
+            {
+                // What a session may have changed that outlasts a scene load goes into the recording's head.
+                host.Engine.Prefs.SetInt("RenderScale", 75);
+                host.Engine.Clock.Scale = 0.5f;
+            }
             Assert.NotNull(host.StartRecording(recording));
             Assert.Equal(framesBefore, host.Engine.Clock.FrameCount); // the restart runs no frame
             Assert.Contains(host.Engine.Log.Entries(), e => e.Text.Contains($"Recording input to {recording}", StringComparison.Ordinal));
@@ -51,6 +57,7 @@ public sealed class RecordReplayTests : IDisposable
         string script = File.ReadAllText(recording);
         Assert.Contains("seed 11\n", script, StringComparison.Ordinal);
         Assert.Contains("scene Main\n", script, StringComparison.Ordinal);
+        if (framesBefore > 0) Assert.Contains("set time.scale 0.5\nset prefs.RenderScale 75\nscene Main\n", script, StringComparison.Ordinal);
         Assert.Contains("step 0.02", script, StringComparison.Ordinal);
         Assert.Contains("slotstep 1\n", script, StringComparison.Ordinal);
         Assert.Contains("pointer drag 912 305 12 5\n", script, StringComparison.Ordinal);
