@@ -53,9 +53,12 @@ public sealed class WavWriter : IAudioTap, IDisposable
     /// <summary>Stereo frames written so far.</summary>
     public long Frames => _dataBytes / (Channels * BytesPerSample);
 
+    /// <summary>Why the file stopped getting sound (a full disk, say); null while all went in.</summary>
+    public string? Problem { get; private set; }
+
     public void Mixed(ReadOnlySpan<float> stereo)
     {
-        if (_disposed) return;
+        if (_disposed || Problem is not null) return;
         int bytes = stereo.Length * BytesPerSample;
         if (_buffer.Length < bytes) _buffer = new byte[bytes];
         var out16 = _buffer.AsSpan(0, bytes);
@@ -64,7 +67,16 @@ public sealed class WavWriter : IAudioTap, IDisposable
             float s = Math.Clamp(stereo[i], -1f, 1f);
             BinaryPrimitives.WriteInt16LittleEndian(out16[(i * 2)..], (short)MathF.Round(s * short.MaxValue));
         }
-        _file.Write(out16);
+        try
+        {
+            _file.Write(out16);
+        }
+        catch (IOException ex)
+        {
+            // Once, not every frame: the game goes on, and the host says so at the end.
+            Problem = ex.Message;
+            return;
+        }
         _dataBytes += bytes;
     }
 
@@ -100,6 +112,10 @@ public sealed class WavWriter : IAudioTap, IDisposable
             _file.Flush();
             _file.Position = 0;
             WriteHeader();
+        }
+        catch (IOException ex)
+        {
+            Problem ??= ex.Message;
         }
         finally
         {

@@ -115,7 +115,20 @@ public abstract class Host : IDisposable
         _stop.ThrowIfCancellationRequested();
         BeforeFrame();
         Engine.RunFrame(elapsed);
-        Recording?.EndFrame();
+        if (Recording is { } recording)
+        {
+            try
+            {
+                recording.EndFrame();
+            }
+            catch (IOException ex)
+            {
+                // A full disk ends the recording, not the game.
+                Engine.Log.Write($"Input recording to {recording.Path} stopped: {ex.Message}");
+                Recording = null;
+                recording.Abandon();
+            }
+        }
         AfterFrame(elapsed);
     }
 
@@ -221,7 +234,11 @@ public abstract class Host : IDisposable
             if (!Engine.Prefs.Flush()) Errors.WriteLine($"{App.ShortName}: the preferences could not be saved to {Engine.Prefs.Path}");
         });
         Journal.Dispose();
-        if (_wav is not null) Step("finishing the audio file", _wav.Dispose);
+        if (_wav is not null)
+        {
+            Step("finishing the audio file", _wav.Dispose);
+            if (_wav.Problem is string problem) Errors.WriteLine($"{App.ShortName}: the audio file {_wav.Path} could not be written: {problem}");
+        }
         if (_throwAwayFolder is not null) Step("removing the throw-away preference folder", RemoveThrowAwayFolder);
         _scope.Dispose();
         failure?.Throw();

@@ -232,6 +232,23 @@ public sealed class InputRecorder : IInputSource, IPointerObserver
         }
     }
 
+    /// <summary>Lets go of the engine and the file after a failed write, keeping what reached the file.</summary>
+    internal void Abandon()
+    {
+        if (_stopped) return;
+        _stopped = true;
+        if (ReferenceEquals(_engine.Input, this)) _engine.Input = _inner;
+        if (ReferenceEquals(_engine.Ui.Observer, this)) _engine.Ui.Observer = null;
+        try
+        {
+            _writer.Dispose();
+        }
+        catch (IOException)
+        {
+            // What could not be written is lost either way.
+        }
+    }
+
     // Names a script reads as one bare word.
     private static bool IsPlainName(string name)
     {

@@ -111,6 +111,27 @@ public sealed class RecordReplayTests : IDisposable
         Assert.Contains("scene splash\n", script, StringComparison.Ordinal);
     }
 
+    /// <summary>A disk that fills up ends the recording, not the game.</summary>
+    [Fact]
+    public void A_recording_whose_writes_fail_stops_and_the_game_goes_on()
+    {
+        if (!File.Exists("/dev/full")) return;   // the full device is a Linux and BSD thing
+        using var host = new HeadlessHost(new HostOptions { App = GameIdentity.App, BuildList = Content.BuildList.Scenes });
+        host.LoadScene("splash");
+        Assert.NotNull(host.StartRecording("/dev/full"));
+        for (int i = 0; i < 2000 && host.Recording is not null; i++)
+        {
+            host.Input.SetAxis("Horizontal", i % 2);
+            host.Frame();
+        }
+        Assert.Null(host.Recording);
+        Assert.Same(host.Input, host.Engine.Input);
+        Assert.Contains(host.Engine.Log.Entries(), e => e.Text.StartsWith("Input recording to /dev/full stopped:", StringComparison.Ordinal));
+        int frame = host.Engine.Clock.FrameCount;
+        host.RunFrames(3);
+        Assert.Equal(frame + 3, host.Engine.Clock.FrameCount);
+    }
+
     /// <summary>Something of every kind: moving and looking, a jump, a tap shorter than a frame, slot keys and steps,
     /// the look pad dragged with the mouse, a second finger, and frames of another length.</summary>
     private static void Play(HeadlessHost host)
