@@ -135,10 +135,15 @@ public sealed class InputRecorder : IInputSource, IPointerObserver
     {
         if (pressed)
         {
+            // Held before, it was let go first; down again at the end after a let-go that came after the press.
             if (before) Line("release", button);
             Line("hold", button);
-            if (released) Line("release", button);
-            if (released && after) Line("hold", button);
+            if (!after) Line("release", button);
+            else if (released && !before)
+            {
+                Line("release", button);
+                Line("hold", button);
+            }
         }
         else if (released)
         {

@@ -132,6 +132,63 @@ public sealed class RecordReplayTests : IDisposable
         Assert.Equal(frame + 3, host.Engine.Clock.FrameCount);
     }
 
+    /// <summary>Writes down, frame by frame, what the game sees of a button, a slot key and the slot steps.</summary>
+    private sealed class Flags : Behaviour
+    {
+        public string Seen = "";
+
+        protected override void Frame()
+        {
+            static char F(bool on, char c) => on ? c : '.';
+            Seen += $"{F(Controls.WasPressed("Jump"), 'p')}{F(Controls.WasReleased("Jump"), 'r')}{F(Controls.IsHeld("Jump"), 'h')}"
+                + $"{F(Controls.KeyPressed(3), 'k')}{F(Controls.KeyHeld(3), 'K')}{Controls.SlotStep} ";
+        }
+    }
+
+    /// <summary>A device that does, frame by frame, what a hand can do between two polls.</summary>
+    private sealed class Hand : IInputSource
+    {
+        public int Frame;
+
+        public void Poll(Platform.Engine engine)
+        {
+            var c = engine.Controls;
+            switch (++Frame)
+            {
+                case 1: c.Tap("Jump"); c.SetKey(3, true); c.SetKey(3, false); break;     // taps shorter than a frame
+                case 2: c.Press("Jump"); c.SetKey(3, true); c.StepSlot(2); break;
+                case 3: c.Release("Jump"); c.Press("Jump"); c.SetKey(3, false); c.SetKey(3, true); break;   // let go and again
+                case 4: c.Release("Jump"); c.Tap("Jump"); c.StepSlot(-1); break;
+                case 6: c.Tap("Jump"); c.Press("Jump"); c.SetKey(3, false); break;
+                case 7: c.Release("Jump"); break;
+            }
+        }
+    }
+
+    private static readonly SceneDefinition[] Desk = [new("desk", engine => new SceneObject(engine, "Desk").Add<Flags>())];
+
+    [Fact]
+    public void Presses_and_releases_within_one_frame_replay_with_the_same_flags()
+    {
+        string recording = Path.Combine(_folder, "hand.txt");
+        string seen;
+        using (var host = new HeadlessHost(new HostOptions { App = GameIdentity.App, BuildList = Desk }))
+        {
+            host.LoadScene("desk");
+            host.Engine.Input = new Hand();
+            host.StartRecording(recording);
+            host.RunFrames(8);
+            seen = host.Engine.Objects.Single(o => o.Name == "Desk").Get<Flags>()!.Seen;
+            host.StopRecording();
+        }
+        Assert.Equal("pr.k.0 p.hkK2 prhkK0 pr..K-1 ....K0 prh..0 .r...0 .....0 ", seen);
+
+        File.AppendAllText(recording, $"expect Desk/Flags.Seen == \"{seen}\"\n");
+        var stderr = new StringWriter();
+        int code = Program.Run(["--headless", "--script", recording, "--prefs", Path.Combine(_folder, "prefs.json")], Desk, new StringWriter(), stderr);
+        Assert.True(code == 0, stderr + File.ReadAllText(recording));
+    }
+
     /// <summary>Something of every kind: moving and looking, a jump, a tap shorter than a frame, slot keys and steps,
     /// the look pad dragged with the mouse, a second finger, and frames of another length.</summary>
     private static void Play(HeadlessHost host)
