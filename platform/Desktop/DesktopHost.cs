@@ -230,6 +230,7 @@ public sealed class DesktopHost : Host
         if (HostKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         if (HostKeyPressed(KeyboardKey.F3)) Renderer.Overlay.Visible = !Renderer.Overlay.Visible;
         if (HostKeyPressed(KeyboardKey.F12)) Renderer.ScreenshotNextFrame(Screenshots.NewPath(App, Screenshots.Folder(App), DateTime.Now));
+        if (HostKeyPressed(KeyboardKey.F9)) ToggleRecording();
     }
 
     // The devices drain raylib's key queue, the only record of a tap shorter than a frame; without them, the
