@@ -54,6 +54,8 @@ public static class DesertScene
         var endGame = end.Add<EndGame>(e => e.endGamePanel = endPanel);
         endPanel.Transform.Find("RestartButton")!.SceneObject.Get<Button>()!.Bind(endGame, nameof(EndGame.RestartBTN));
         Menus.PauseMenu(engine);
+        // Even here, a tin: someone came this way before.
+        Carryables.Make(engine, "Can1", Carryables.Tin, new Vector3(2.5f, Dunes(2.5f, 12) + 0.1f, 12), 40);
 
         var ambience = new SceneObject(engine, "Ambience");
         var bed = ambience.Add<AudioSource>(s => s.Volume = 0.5f);

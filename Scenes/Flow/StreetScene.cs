@@ -52,6 +52,8 @@ public static class StreetScene
         var player = PlayerRig.Build(engine, PlayerStart, 0, hud, watched: false);
         Menus.PauseMenu(engine);
         Teleport(engine, hud.Canvas, player);
+        // Someone's left a can on the bus stop's bench.
+        Carryables.Make(engine, "Can1", Carryables.SodaCan, new Vector3(5.1f, 0.63f, 4.5f), 20);
 
         var ambience = new SceneObject(engine, "Ambience");
         var bed = ambience.Add<AudioSource>(s => s.Volume = 0.55f);
