@@ -52,7 +52,7 @@ public static class DesertScene
             c.IsTrigger = true;
         });
         var endGame = end.Add<EndGame>(e => e.endGamePanel = endPanel);
-        endPanel.Transform.Find("RestartButton")!.SceneObject.Get<Button>()!.Bind(endGame, nameof(EndGame.RestartBTN));
+        endPanel.Transform.Find("EndRestartButton")!.SceneObject.Get<Button>()!.Bind(endGame, nameof(EndGame.RestartBTN));
         Menus.PauseMenu(engine);
         // Even here, a tin: someone came this way before.
         Carryables.Make(engine, "Can1", Carryables.Tin, new Vector3(2.5f, Dunes(2.5f, 12) + 0.1f, 12), 40);
@@ -85,7 +85,7 @@ public static class DesertScene
         });
         Menus.Label(panel, "EndTitle", new UiRect(0, 200, 1280, 90), "YOU GOT AWAY", 64, new Color(0.93f, 0.9f, 0.82f));
         Menus.Label(panel, "EndLine", new UiRect(0, 290, 1280, 40), "the ship is waiting, and the house is quiet", 26, new Color(0.65f, 0.68f, 0.78f));
-        Menus.TextButton(panel, "RestartButton", new UiRect(490, 400, 300, 64), "Restart", 30);
+        Menus.TextButton(panel, "EndRestartButton", new UiRect(490, 400, 300, 64), "Restart", 30);
         return panel;
     }
 }
