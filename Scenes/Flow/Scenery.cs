@@ -68,10 +68,15 @@ internal static class Scenery
         b.Lamp(post, "Light", new Vector3(0, 4.3f, 0) + outward * 0.9f, Sodium, range, intensity);
     }
 
-    /// <summary>A moon of <paramref name="radius"/> metres at <paramref name="position"/>, glowing by itself.</summary>
-    public static void Moon(Build b, Vector3 position, float radius, Color color)
+    /// <summary>
+    /// A moon of <paramref name="radius"/> metres at <paramref name="position"/>, glowing by itself: bright enough
+    /// that, seen through the scene's fog from <paramref name="seenFrom"/>, it keeps its own colour.
+    /// </summary>
+    public static void Moon(Build b, Vector3 position, float radius, Color color, Vector3 seenFrom)
     {
-        var moon = b.Visual(null, "Moon", MoonMesh.Value, new Material("moon") { Color = color, Emission = color, Unlit = true }, position);
+        float through = MathF.Min(MathF.Exp(b.Engine.Environment.FogDensity * Vector3.Distance(position, seenFrom)), 60f);
+        var glow = new Color(color.R * through, color.G * through, color.B * through);
+        var moon = b.Visual(null, "Moon", MoonMesh.Value, new Material("moon") { Color = color, Emission = glow, Unlit = true }, position);
         moon.Transform.LocalScale = new Vector3(radius);
     }
 }

@@ -46,7 +46,7 @@ public static class StreetScene
         Scenery.StreetLamp(b, lane, "LaneLamp1", new Vector3(-6, 0, 3.4f), Vector3.UnitZ);
         Scenery.StreetLamp(b, lane, "LaneLamp2", new Vector3(2.3f, 0, 28), -Vector3.UnitX, 13f, 1.8f);
         Scenery.StreetLamp(b, lane, "LaneLamp3", new Vector3(-2.3f, 0, 52), Vector3.UnitX, 12f, 1.4f);
-        Scenery.Moon(b, new Vector3(50, 70, 160), 7f, new Color(0.82f, 0.86f, 0.95f));
+        Scenery.Moon(b, new Vector3(40, 55, 125), 5f, new Color(0.82f, 0.86f, 0.95f), PlayerStart);
 
         var hud = Hud.Build(engine);
         var player = PlayerRig.Build(engine, PlayerStart, 0, hud, watched: false);
@@ -120,9 +120,9 @@ public static class StreetScene
 
     private static void Teleport(Engine engine, SceneObject canvas, SceneObject player)
     {
-        // The camera stands at the clearing's edge; in the 13.7 s it backs away and lifts to keep ship and figure in view.
+        // The camera stands at the lane's mouth; in the 13.7 s it backs away and lifts to keep ship and figure in view.
         var camera = new SceneObject(engine, "TeleportCamera");
-        camera.Transform.Position = new Vector3(7, 1.8f, 74);
+        camera.Transform.Position = new Vector3(1.2f, 1.7f, 73);
         var lens = new SceneObject(engine, "TeleportLens", camera);
         lens.Transform.LookAt(new Vector3(0, 5.5f, 90));
         lens.Add<Camera>(c =>
@@ -132,18 +132,21 @@ public static class StreetScene
         });
         lens.Add<AudioListener>();
         var pull = new AnimationClip("teleport pull back", 13.7f)
-            .Move("TeleportLens", Vector3.Zero, new Vector3(2.5f, 1.6f, -5f), AnimationCurve.EaseInOut(0, 0, 1, 1))
-            .Rotate("TeleportLens", Vector3.UnitX, 4f, -8f, AnimationCurve.EaseInOut(0, 0, 1, 1));
+            .Move("TeleportLens", Vector3.Zero, new Vector3(-0.6f, 2.2f, -4.5f), AnimationCurve.EaseInOut(0, 0, 1, 1))
+            .Rotate("TeleportLens", Vector3.UnitX, -6f, 4f, AnimationCurve.EaseInOut(0, 0, 1, 1));
         var moves = new AnimatorController("teleport camera");
         moves.AddState("pull", pull);
         moves.SetDefaultState("pull");
         camera.Add<Animator>(a => a.Controller = moves);
         camera.SetActive(false);
 
-        var ship = Visitors.Ship(engine, "Spaceship", Clearing + new Vector3(0, 11, 4), arriveFrom: new Vector3(-90, 30, 70), arriveSeconds: 5.5f);
+        // The ship is over the clearing before the figure is let down from its belly; it rides in with the ship.
+        const float hover = 10.5f;
+        var ship = Visitors.Ship(engine, "Spaceship", Clearing + new Vector3(0, hover, 2), arriveFrom: new Vector3(-90, 30, 70), arriveSeconds: 3.2f, bob: 0.1f);
         var toCamera = camera.Transform.Position - (Clearing + new Vector3(0, 0, 2));
         var dark = Visitors.DarkFigure(engine, "DarkNeighbor", Clearing + new Vector3(0, 0, 2), MathF.Atan2(toCamera.X, toCamera.Z) * Rotations.RadToDeg,
-            descend: 9.5f, waitSeconds: 3.4f, descendSeconds: 2.6f);
+            descend: hover - 0.9f, waitSeconds: 3.4f, descendSeconds: 2.6f);
+        dark.Transform.SetParent(ship.Transform.Find(Visitors.HullPath));
 
         var trigger = new SceneObject(engine, "TeleportTrigger");
         trigger.Transform.Position = TeleportAt;

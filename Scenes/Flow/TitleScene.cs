@@ -38,7 +38,7 @@ public static class TitleScene
         var trees = b.Group("TitleTrees", null, Vector3.Zero);
         foreach (var (x, z, s) in (ReadOnlySpan<(float, float, float)>)[(-11, -30, 1.2f), (-15, -22, 1f), (10, -33, 1.3f), (15, -25, 0.9f), (-6, -40, 1.1f), (5, -42, 1.4f), (-22, -36, 1.2f), (24, -38, 1f)])
             Scenery.Pine(b, trees, new Vector3(x, g - 0.1f, z), s);
-        Scenery.Moon(b, new Vector3(-40, g + 55, -110), 7f, new Color(0.85f, 0.88f, 0.95f));
+        Scenery.Moon(b, new Vector3(-30, g + 42, -95), 5f, new Color(0.85f, 0.88f, 0.95f), new Vector3(5, g + 1.7f, 6));
 
         // The camera stands across the street and sways slowly, as someone looking on would.
         var view = b.Group("TitleView", null, new Vector3(5, g + 1.7f, 6));

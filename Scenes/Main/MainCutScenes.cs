@@ -18,7 +18,7 @@ internal static class MainCutScenes
     public const string ShipName = GameStartAnim.ShipName;
 
     /// <summary>Across the street a few steps east of the player's start.</summary>
-    public static readonly Vector3 IntroAt = new(-16.5f, MainScene.StreetTop + 1.5f, 0);
+    public static readonly Vector3 IntroAt = new(-13.5f, MainScene.StreetTop + 1.5f, 0);
     public static readonly Vector3 IntroSize = new(1.5f, 3f, 7f);
 
     /// <summary>Where the ship hovers once it has come: high over the neighbours' house.</summary>
@@ -104,7 +104,7 @@ internal static class MainCutScenes
         Fittings.Part(swing, "DreamDoorKnob", new Vector3(0.95f, 1.05f, -0.06f), new Vector3(0.06f, 0.06f, 0.06f), Looks.Plain("brass", new Color(0.7f, 0.55f, 0.3f)));
         var doorAnim = door.Add<Animator>(a => a.Controller = Fittings.SwingController("dream door", "DreamDoorSwing", Vector3.UnitY, -100f, open: false));
 
-        var alien = Visitors.AlienFigure(engine, "AlienNeighbor", DreamAt + new Vector3(0.3f, 0, 7.5f), 180f);
+        var alien = Visitors.AlienFigure(engine, "AlienNeighbor", DreamAt + new Vector3(-0.7f, 0, 7.5f), 170f);
         alien.Transform.SetParent(view.Transform);
         view.SetActive(false);
 

@@ -45,8 +45,9 @@ public static class Menus
             var (name, text, target, op) = buttons[i];
             TextButton(panel, name, new UiRect(490, 250 + i * 78, 300, 62), text, 28).Bind(target, op);
         }
-        // The small cross in the corner only hides the panel; the game stays as it is.
-        TextButton(panel, "CloseButton", new UiRect(1180, 36, 64, 64), "X", 34).Bind(pause, nameof(PausePanel.CloseBTN));
+        // The small cross beside the title only hides the panel; the game stays as it is. It keeps clear of the
+        // screen's own pause button in the corner.
+        TextButton(panel, "CloseButton", new UiRect(760, 160, 52, 52), "X", 30).Bind(pause, nameof(PausePanel.CloseBTN));
         return pause;
     }
 

@@ -36,10 +36,10 @@ public static class Visitors
     /// <summary>
     /// A saucer at <paramref name="position"/>. With <paramref name="arriveFrom"/> its hull comes in from that offset
     /// over <paramref name="arriveSeconds"/> when it is first shown, then hovers and its beacons turn; without, it
-    /// rests on its three legs (<paramref name="landed"/>) or hovers where it is.
+    /// rests on its three legs (<paramref name="landed"/>) or hovers where it is, bobbing by <paramref name="bob"/>.
     /// </summary>
     public static SceneObject Ship(Engine engine, string name, Vector3 position, Vector3? arriveFrom = null, float arriveSeconds = 3f,
-        bool landed = false)
+        bool landed = false, float bob = 0.35f)
     {
         var root = new SceneObject(engine, name);
         root.Transform.Position = position;
@@ -85,7 +85,7 @@ public static class Visitors
 
         var controller = new AnimatorController(name + " flight");
         var hover = new AnimationClip(name + " hover", 6f, loop: true)
-            .Bob(HullPath, new Vector3(0, landed ? 0f : 0.35f, 0))
+            .Bob(HullPath, new Vector3(0, landed ? 0f : bob, 0))
             .Spin(HullPath + "/Beacons", Vector3.UnitY, 1);
         if (arriveFrom is Vector3 from)
         {
