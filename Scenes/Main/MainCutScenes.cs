@@ -27,11 +27,13 @@ internal static class MainCutScenes
     /// <summary>Far beyond anything the level's cameras reach.</summary>
     public static readonly Vector3 DreamAt = new(420, 0, 420);
 
+    /// <summary>The two cut-scenes and, drawn over them and the play screen, the pause menu that stops them too.</summary>
     public static void Build(Engine engine)
     {
         Visitors.Ship(engine, ShipName, ShipAt, arriveFrom: new Vector3(55, 22, 45), arriveSeconds: 2.6f);
         Intro(engine);
         Dream(engine);
+        Menus.PauseMenu(engine);
     }
 
     private static void Intro(Engine engine)
