@@ -129,6 +129,7 @@ public static class StreetScene
         {
             c.FieldOfView = 58f;
             c.Far = 220f;
+            c.Depth = Visitors.CutSceneDepth;
         });
         lens.Add<AudioListener>();
         var pull = new AnimationClip("teleport pull back", 13.7f)

@@ -55,6 +55,7 @@ internal static class MainCutScenes
         {
             c.FieldOfView = 55f;
             c.Far = 200f;
+            c.Depth = Visitors.CutSceneDepth;
         });
         lens.Add<AudioListener>();
         var look = new AnimationClip("intro look up", 8f)
@@ -87,6 +88,7 @@ internal static class MainCutScenes
         {
             c.FieldOfView = 60f;
             c.Far = 60f;
+            c.Depth = Visitors.CutSceneDepth;
         });
         lens.Add<AudioListener>();
         // The view creeps down the hall towards the figure and the door, as in a dream one cannot stop walking.

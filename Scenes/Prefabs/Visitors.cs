@@ -15,6 +15,12 @@ public static class Visitors
 
     public const float ShipRadius = 5f;
 
+    /// <summary>
+    /// Cut-scene cameras draw only while no other camera is on: one still running when the scene changes (a quit
+    /// to the title in the middle of a dream) never takes the next scene's view.
+    /// </summary>
+    public const float CutSceneDepth = -1f;
+
     private static readonly Lazy<Mesh> HullMesh = new(() => Shapes.Ellipsoid("ship hull", new Vector3(ShipRadius, 0.85f, ShipRadius), 20, 8));
     private static readonly Lazy<Mesh> RimMesh = new(() =>
         Shapes.Tube("ship rim", 20, -0.12f, new Vector2(ShipRadius + 0.25f, ShipRadius + 0.25f), 0.12f, new Vector2(ShipRadius + 0.25f, ShipRadius + 0.25f)));
