@@ -31,7 +31,7 @@ public static class DesertScene
         var b = new Build(engine);
         var sand = Looks.Plain("sand", new Color(0.62f, 0.52f, 0.4f));
         Scenery.Land(engine, -120, -60, 120, 160, 3f, Dunes, sand);
-        Scenery.Moon(b, new Vector3(-20, 48, 125), 24f, new Color(0.72f, 0.66f, 0.52f), PlayerStart);
+        Scenery.Moon(b, new Vector3(-20, 48, 125), 24f, new Color(0.93f, 0.86f, 0.68f), PlayerStart);
         // The moon lights the sand: a wide, pale light far overhead.
         b.Lamp(null, "Moonlight", new Vector3(-20, 60, 90), new Color(0.75f, 0.75f, 0.9f), 190f, 1.1f);
         var rocks = b.Group("Rocks", null, Vector3.Zero);

@@ -74,8 +74,9 @@ internal static class Scenery
     /// </summary>
     public static void Moon(Build b, Vector3 position, float radius, Color color, Vector3 seenFrom)
     {
-        float through = MathF.Min(MathF.Exp(b.Engine.Environment.FogDensity * Vector3.Distance(position, seenFrom)), 60f);
-        var glow = new Color(color.R * through, color.G * through, color.B * through);
+        // The glow adds to the colour in linear light; together they come out of the fog as the colour itself.
+        float extra = MathF.Min(MathF.Exp(b.Engine.Environment.FogDensity * Vector3.Distance(position, seenFrom)), 60f) - 1f;
+        var glow = new Color(MathF.Pow(color.R, 2.2f) * extra, MathF.Pow(color.G, 2.2f) * extra, MathF.Pow(color.B, 2.2f) * extra);
         var moon = b.Visual(null, "Moon", MoonMesh.Value, new Material("moon") { Color = color, Emission = glow, Unlit = true }, position);
         moon.Transform.LocalScale = new Vector3(radius);
     }
