@@ -129,6 +129,7 @@ public static class MainScene
             a.myAudio = bed;
             a.clips = [SoundBank.NightWindCrickets, SoundBank.NightWindOwl];
         });
+        MainCutScenes.Build(engine);
     }
 
     // The sound manager's catalogue, clip for clip from the bank.

@@ -134,10 +134,10 @@ public sealed class DesktopHost : Host
         }
     }
 
-    /// <summary>Runs frames, each with the real time since the last one, until the window is closed or a stop is requested.</summary>
+    /// <summary>Runs frames, each with the real time since the last one, until the window is closed, the game quits or a stop is requested.</summary>
     public void Run()
     {
-        while (!StopRequested && !Rl.WindowShouldClose()) Frame();
+        while (!StopRequested && !Rl.WindowShouldClose() && !Engine.QuitRequested) Frame();
     }
 
     protected override void BeforeFrame()

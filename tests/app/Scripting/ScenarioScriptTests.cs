@@ -190,7 +190,7 @@ public sealed class ScenarioScriptTests : IDisposable
         using var json = JsonDocument.Parse(dumps[0]);
         Assert.Equal("splash", json.RootElement.GetProperty("scene").GetString());
         var objects = json.RootElement.GetProperty("objects").EnumerateArray().ToList();
-        Assert.Equal(["Canvas", "Logo"], objects.Select(o => o.GetProperty("name").GetString()));
+        Assert.Equal(["Canvas", "Logo", "SplashTimer"], objects.Select(o => o.GetProperty("name").GetString()));
         var logo = objects[1];
         Assert.Equal("Canvas", logo.GetProperty("parent").GetString());
         var image = Assert.Single(logo.GetProperty("behaviours").EnumerateArray());
