@@ -31,8 +31,8 @@ internal static class BackYard
     /// <summary>The grave mound, the green key under it, at the graveyard's site.</summary>
     public static readonly Vector3 GraveAt = new(MainItems.GraveSite.X, MainScene.Ground, MainItems.GraveSite.Y);
 
-    /// <summary>The coffin's middle on the ground, east of the grave, its length along z.</summary>
-    public static readonly Vector3 CoffinAt = new(-4.6f, MainScene.Ground, 59.6f);
+    /// <summary>The coffin's middle on the ground, north-east of the grave and clear of the way to it, its length along z.</summary>
+    public static readonly Vector3 CoffinAt = new(-4.4f, MainScene.Ground, 61.9f);
 
     /// <summary>Height of the coffin's floor above the ground: where the crowbar lies.</summary>
     public const float CoffinFloor = 0.1f;
@@ -41,6 +41,9 @@ internal static class BackYard
 
     // The shed's inside; its south wall has the doorway.
     private const float ShedX0 = 8.2f, ShedX1 = 12.2f, ShedZ0 = 58.4f, ShedZ1 = 61.35f, ShedWall = 0.12f, ShedHeight = 2.4f;
+
+    /// <summary>The middle of the shed's doorway in its west wall.</summary>
+    public const float ShedDoorZ = 59.9f;
 
     private static readonly Lazy<Mesh> MoundMesh = new(() => Shapes.Ellipsoid("grave mound", new Vector3(0.68f, 0.42f, 1.18f), 10, 6));
     private static readonly Lazy<Mesh> BulbMesh = new(() => Shapes.Ellipsoid("yard bulb", new Vector3(0.06f, 0.08f, 0.06f), 8, 6));
@@ -166,7 +169,7 @@ internal static class BackYard
     /// <summary>The storage room's sketch of the plate, pinned to the wall between the room and the kitchen under a bulb.</summary>
     public static void Hint(Build b, SceneObject house)
     {
-        const float w = 0.56f, h = w / PuzzleTextures.Aspect;
+        const float w = 0.8f, h = w / PuzzleTextures.Aspect;
         var at = new Vector3(-4.6f, 1.55f, 0.061f + 0.004f);
         var sketch = b.Visual(house, "FenceSketch", MeshPrimitives.Quad(w, h, "fence sketch"), Textured("fence sketch", PuzzleTextures.FenceHint, w, h), at, new Vector3(0, 180, 0));
         sketch.Get<MeshRenderer>()!.Static = false;
@@ -216,14 +219,14 @@ internal static class BackYard
             b.Span(yard, "OldGrave", at + new Vector3(-0.5f, 0.0f, -0.95f), at + new Vector3(0.5f, 0.08f, 0.95f), Looks.Plain("sunk earth", new Color(0.16f, 0.13f, 0.1f)), collide: false);
             Headstone(b, yard, "OldGraveStone", at + new Vector3(0, 0, 1.3f), stone);
         }
-        var cross = GraveAt + new Vector3(3.5f, 0, 3.8f);
+        var cross = GraveAt + new Vector3(1.6f, 0, 4.2f);
         b.Span(yard, "GraveCross", cross + new Vector3(-0.05f, 0, -0.05f), cross + new Vector3(0.05f, 1.3f, 0.05f), Looks.DarkWood(), collide: true);
         b.Span(yard, "GraveCross", cross + new Vector3(-0.35f, 0.85f, -0.04f), cross + new Vector3(0.35f, 0.95f, 0.04f), Looks.DarkWood(), collide: false);
 
         Coffin(b, yard);
 
         // A cold lantern on a stake between the grave and the coffin.
-        var lantern = GraveAt + new Vector3(1.9f, 0, 1.6f);
+        var lantern = GraveAt + new Vector3(1.7f, 0, -1.4f);
         b.Span(yard, "GraveLanternStake", lantern + new Vector3(-0.03f, 0, -0.03f), lantern + new Vector3(0.03f, 1.5f, 0.03f), Looks.Plain("stake iron", new Color(0.2f, 0.2f, 0.21f)));
         b.Visual(yard, "GraveLanternBulb", BulbMesh.Value, Looks.Glow("grave lantern", new Color(0.7f, 0.85f, 1f), 1.3f), lantern + new Vector3(0, 1.58f, 0));
         b.Lamp(yard, "GraveLantern", lantern + new Vector3(0, 1.6f, -0.2f), new Color(0.65f, 0.78f, 1f), 7f, 1.0f);
@@ -276,9 +279,10 @@ internal static class BackYard
         var roof = Looks.DarkWood(new Color(0.3f, 0.28f, 0.3f));
         var shed = b.Group("Shed", yard, Vector3.Zero);
         float t = ShedWall;
-        b.Wall(shed, "ShedSouthWall", true, ShedZ0 - t * 0.5f, ShedX0 - t, ShedX1 + t, g, ShedHeight, t, planks, [Opening.Door(9.6f, 1.2f)]);
+        // The doorway faces west, the way the player comes from the gate; a window looks south to the house.
+        b.Wall(shed, "ShedSouthWall", true, ShedZ0 - t * 0.5f, ShedX0 - t, ShedX1 + t, g, ShedHeight, t, planks, [new Opening(10.6f, 11.5f, 1.2f, 1.8f, false)]);
         b.Wall(shed, "ShedNorthWall", true, ShedZ1 + t * 0.5f, ShedX0 - t, ShedX1 + t, g, ShedHeight, t, planks, []);
-        b.Wall(shed, "ShedWestWall", false, ShedX0 - t * 0.5f, ShedZ0, ShedZ1, g, ShedHeight, t, planks, [new Opening(59.4f, 60.3f, 1.2f, 1.8f, false)]);
+        b.Wall(shed, "ShedWestWall", false, ShedX0 - t * 0.5f, ShedZ0, ShedZ1, g, ShedHeight, t, planks, [Opening.Door(ShedDoorZ, 1.2f)]);
         b.Wall(shed, "ShedEastWall", false, ShedX1 + t * 0.5f, ShedZ0, ShedZ1, g, ShedHeight, t, planks, []);
         b.Span(shed, "ShedRoof", new Vector3(ShedX0 - 0.35f, g + ShedHeight, ShedZ0 - 0.45f), new Vector3(ShedX1 + 0.35f, g + ShedHeight + 0.12f, ShedZ1 + 0.35f), roof);
         b.Span(shed, "ShedFloorboards", new Vector3(ShedX0, g - 0.1f, ShedZ0), new Vector3(ShedX1, g + 0.01f, ShedZ1), Looks.Floorboards(), collide: false);

@@ -118,7 +118,12 @@ internal static class Garage
     private static void WorkshopLever(Build b, SceneObject house, SceneObject player, SceneObject gate)
     {
         var iron = Looks.Plain("lever iron", new Color(0.22f, 0.22f, 0.24f));
-        b.Box(house, "WorkshopLeverPlate", LeverAt + new Vector3(0.07f, 0, 0), new Vector3(0.03f, 0.42f, 0.22f), iron, collide: false);
+        var plate = Looks.Plain("lever plate", new Color(0.55f, 0.5f, 0.2f));
+        b.Box(house, "WorkshopLeverPlate", LeverAt + new Vector3(0.07f, 0, 0), new Vector3(0.03f, 0.42f, 0.22f), plate, collide: false);
+        // A caged lamp over it, so the lever shows from the workshop's door.
+        var light = new Color(1f, 0.8f, 0.55f);
+        b.Visual(house, "WorkshopLeverBulb", BulbMesh.Value, Looks.Glow("bulb", light, 1.4f), LeverAt + new Vector3(0.02f, 0.65f, 0));
+        b.Lamp(house, "WorkshopLeverLight", LeverAt + new Vector3(-0.3f, 0.6f, 0), light, 5f, 0.9f);
 
         var lever = new SceneObject(b.Engine, "WorkshopLever", house);
         lever.Transform.LocalPosition = LeverAt;
@@ -165,11 +170,14 @@ internal static class Garage
         b.Box(box, "PowerBoxCabinet", Vector3.Zero, size, grey, collide: false);
         // The bolt: two slanted bars on the upper door.
         var upper = new Vector3(0, 0.17f, -size.Z * 0.5f - 0.004f);
-        b.Box(box, "PowerBoxSign", upper, new Vector3(0.22f, 0.2f, 0.004f), Looks.Plain("sign black", new Color(0.06f, 0.06f, 0.06f)), collide: false);
-        var bolt1 = b.Box(box, "PowerBoxBolt", upper + new Vector3(0.015f, 0.04f, -0.003f), new Vector3(0.035f, 0.11f, 0.004f), yellow, collide: false);
-        bolt1.Transform.LocalEulerAngles = new Vector3(0, 0, -25);
-        var bolt2 = b.Box(box, "PowerBoxBolt", upper + new Vector3(-0.015f, -0.04f, -0.003f), new Vector3(0.035f, 0.11f, 0.004f), yellow, collide: false);
-        bolt2.Transform.LocalEulerAngles = new Vector3(0, 0, -25);
+        b.Box(box, "PowerBoxSign", upper, new Vector3(0.22f, 0.2f, 0.004f), yellow, collide: false);
+        var ink = Looks.Plain("sign black", new Color(0.05f, 0.05f, 0.05f));
+        foreach (var (at, extent, turn) in (ReadOnlySpan<(Vector3, Vector3, float)>)
+                 [(new(0.02f, 0.045f, 0), new(0.03f, 0.09f, 0.004f), -25f), (new(0, 0, 0), new(0.08f, 0.025f, 0.004f), 0f), (new(-0.02f, -0.045f, 0), new(0.03f, 0.09f, 0.004f), -25f)])
+        {
+            var bar = b.Box(box, "PowerBoxBolt", upper + at + new Vector3(0, 0, -0.003f), extent, ink, collide: false);
+            bar.Transform.LocalEulerAngles = new Vector3(0, 0, turn);
+        }
         // The tray, open to the front, below the sign.
         var tray = new Vector3(0, -0.15f, -size.Z * 0.5f - 0.003f);
         b.Box(box, "PowerBoxTray", tray, new Vector3(0.34f, 0.24f, 0.006f), dark, collide: false);
