@@ -29,7 +29,7 @@ internal static class Garage
     public static readonly Vector3 PowerBoxAt = new(12.2f, MainScene.Ground + 1.45f, Z1 - Wall - 0.12f);
 
     /// <summary>The lever on the workshop's east wall, in the house's frame, beside the window that looks into the garage.</summary>
-    public static readonly Vector3 LeverAt = new(NeighboursHouse.HalfWidth - NeighboursHouse.OuterWall - 0.1f, 1.25f, 2.3f);
+    public static readonly Vector3 LeverAt = new(NeighboursHouse.HalfWidth - NeighboursHouse.OuterWall - 0.1f, 1.25f, 2.95f);
 
     // The lever holds its moving part at this turn all the way up, so the gate's pieces are laid out against it.
     private static readonly Quaternion Held = Rotations.Euler(90f, 180f, 180f);
