@@ -192,7 +192,7 @@ internal static class BackYard
     {
         var stone = Looks.Plaster(new Color(0.62f, 0.63f, 0.66f));
         var earth = Looks.Plain("fresh earth", new Color(0.2f, 0.14f, 0.1f));
-        var pit = Looks.Plain("dug earth", new Color(0.09f, 0.06f, 0.05f));
+        var pit = Looks.Plain("dug earth", new Color(0.24f, 0.17f, 0.11f));
 
         // The grave that is dug: the mound stands over a dark pit where the key lies, and goes when it is dug.
         b.Span(yard, "GravePit", GraveAt + new Vector3(-0.55f, 0.006f, -1.0f), GraveAt + new Vector3(0.55f, 0.01f, 1.0f), pit, collide: false);

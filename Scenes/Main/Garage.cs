@@ -70,6 +70,12 @@ internal static class Garage
         b.Span(garage, "GateGuide", new Vector3(GateAt.X + GateWidth * 0.5f, g, pz0), new Vector3(GateAt.X + GateWidth * 0.5f + 0.2f, top, pz1), steel);
         b.Span(garage, "GateHead", new Vector3(GateAt.X - GateWidth * 0.5f - 0.3f, top, pz0), new Vector3(GateAt.X + GateWidth * 0.5f + 0.3f, top + 0.25f, pz1), steel, collide: false);
 
+        // A lamp over the doorway outside, so the gate reads from the front garden at night.
+        var porch = new Color(1f, 0.78f, 0.5f);
+        b.Span(garage, "GarageDoorLampArm", new Vector3(GateAt.X - 0.03f, g + DoorHeight + 0.3f, GateAt.Z - 0.45f), new Vector3(GateAt.X + 0.03f, g + DoorHeight + 0.35f, Z0), steel, collide: false);
+        b.Visual(garage, "GarageDoorLampBulb", BulbMesh.Value, Looks.Glow("bulb", porch, 1.4f), new Vector3(GateAt.X, g + DoorHeight + 0.22f, GateAt.Z - 0.45f));
+        b.Lamp(garage, "GarageDoorLamp", new Vector3(GateAt.X, g + DoorHeight, GateAt.Z - 0.9f), porch, 7f, 1.0f);
+
         var light = new Color(1f, 0.86f, 0.62f);
         b.Visual(garage, "GarageBulb", BulbMesh.Value, Looks.Glow("bulb", light, 1.5f), PowerBoxAt + new Vector3(0, 1.1f, 0.0f));
         b.Lamp(garage, "GarageLight", PowerBoxAt + new Vector3(0, 1.0f, -0.4f), light, 7f, 1.3f);

@@ -40,9 +40,9 @@ internal static class Padlocks
     private static Material ItemColour(float r, float g, float b) => Looks.Plain("padlock paint", new Color(r, g, b));
 
     /// <summary>
-    /// A padlock at <paramref name="local"/> on a hall wall, its face towards the hall (-x for the west wall's doors
-    /// at <paramref name="side"/> -1, +x for the east wall's at +1 … the hall lies the other way): a painted body, a
-    /// steel shackle through a staple on the jamb. The object carries the collider the ray names.
+    /// A padlock at <paramref name="local"/> before a hall wall that lies towards <paramref name="side"/> (-1 for the
+    /// west wall's doors, +1 for the east wall's): a painted body with its keyhole to the hall, a steel shackle
+    /// through a staple on the jamb. The object carries the collider the ray names.
     /// </summary>
     private static SceneObject Padlock(Build b, SceneObject house, string name, Vector3 local, int side, Material paint)
     {
