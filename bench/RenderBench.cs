@@ -8,9 +8,9 @@ using Stillhouse.Platform.Desktop;
 namespace Stillhouse.Bench;
 
 /// <summary>
-/// Whole rendered frames in a real 1280 x 720 window with vsync off: a generated storeroom bigger than any scene
-/// so far (300 crates, 8 lamps, a spinning fan, the on-screen controls), against an empty frame that only clears,
-/// measured in the same run.
+/// Whole rendered frames in a real window (1920 x 1080 unless BENCH_SIZE=WxH says otherwise) with vsync off: a
+/// generated storeroom (300 crates, 8 lamps, a spinning fan, the on-screen controls) and the heaviest views of the
+/// level, against an empty frame that only clears, measured in the same run.
 /// </summary>
 internal sealed class RenderBench : IBenchmark
 {
@@ -18,7 +18,14 @@ internal sealed class RenderBench : IBenchmark
     private const int Frames = 300;
 
     public string Name => "render";
-    public string Description => "rendered 1280x720 frames (vsync off) of a 300-crate storeroom and of the level against an empty clear-only frame";
+    public string Description => "rendered 1920x1080 frames (vsync off; BENCH_SIZE=WxH) of a 300-crate storeroom and of the level against an empty clear-only frame";
+
+    internal static (int Width, int Height) Size()
+    {
+        var text = Environment.GetEnvironmentVariable("BENCH_SIZE");
+        if (text?.Split('x') is [var w, var h] && int.TryParse(w, out int width) && int.TryParse(h, out int height)) return (width, height);
+        return (1920, 1080);
+    }
 
     public void Run(BenchReport report)
     {
@@ -27,54 +34,89 @@ internal sealed class RenderBench : IBenchmark
             report.Line($"skipped: no window can open here ({why})");
             return;
         }
+        var (width, height) = Size();
         using var host = DesktopHost.Open(new HostOptions
         {
             App = new AppIdentity("Stillhouse bench", "stillhouse-bench"),
             BuildList = [new SceneDefinition("empty", _ => { }), new SceneDefinition("storeroom", Storeroom),
-                         Stillhouse.Content.BuildList.Scenes.First(s => s.Name == "Main")],
+                         Stillhouse.Content.BuildList.Scenes.First(s => s.Name == "Main"),
+                         Stillhouse.Content.BuildList.Scenes.First(s => s.Name == Stillhouse.Content.Flow.DesertScene.Name)],
             Seed = 1,
             PrefsPath = Path.Combine(Path.GetTempPath(), $"bench-render-{Environment.ProcessId}.json"),
-        }, new DesktopHostOptions { Width = 1280, Height = 720, VSync = false });
+        }, new DesktopHostOptions { Width = width, Height = height, VSync = false });
 
+        static void Blur(Engine e)
+        {
+            var effect = Camera.Active(e)!.SceneObject.Get<VignetteBlur>()!;
+            effect.Intensity = 0.6f;
+            effect.Blur = 0.8f;
+            effect.BlurDistance = 2.5f;
+        }
+        var views = new (string Name, string Scene, Action<Engine>? Setup)[]
+        {
+            ("storeroom", "storeroom", null),
+            ("storeroom + vignette and blur", "storeroom", Blur),
+            ("Main, from the start", "Main", null),
+            ("Main, facing the house", "Main", FaceTheHouse),
+            ("  + vignette and blur", "Main", e => { FaceTheHouse(e); Blur(e); }),
+            ("  3D at half size", "Main", e => { FaceTheHouse(e); e.Prefs.SetInt(DesktopHost.RenderScalePref, 50); }),
+            // Indoors every pixel is lit, by the lamps that can reach it.
+            ("Main, in the hall", "Main", e => Inside(e, new Vector3(0, 0, 34), yaw: 0, pitch: 5)),
+            ("Main, upstairs facing a corner", "Main", e => Inside(e, new Vector3(4, NeighboursStorey, 44), yaw: 200, pitch: 5)),
+            // Outdoors the back yard is the busiest: the fence's boards and posts, the graves, the shed, the gate.
+            ("Main, the back yard from the gate", "Main", e => Inside(e, new Vector3(3, 0, 53), yaw: -25, pitch: 4)),
+            ("Main, the basement", "Main", e => Inside(e, new Vector3(-3.2f, -2.8f, 37.6f), yaw: 190, pitch: 8)),
+            ("desert", Stillhouse.Content.Flow.DesertScene.Name, null),
+        };
+        // Each view in every mode, one after the other, so that the machine's load falls on them alike.
+        var modes = Modes();
         var empty = Measure(host, "empty", null);
-        var scene = Measure(host, "storeroom", null);
-        var blurred = Measure(host, "storeroom", e =>
-        {
-            var effect = Camera.Active(e)!.SceneObject.Get<VignetteBlur>()!;
-            effect.Intensity = 0.6f;
-            effect.Blur = 0.8f;
-            effect.BlurDistance = 2.5f;
-        });
-        var level = Measure(host, "Main", null);
-        var house = Measure(host, "Main", FaceTheHouse);
-        var houseBlurred = Measure(host, "Main", e =>
-        {
-            FaceTheHouse(e);
-            var effect = Camera.Active(e)!.SceneObject.Get<VignetteBlur>()!;
-            effect.Intensity = 0.6f;
-            effect.Blur = 0.8f;
-            effect.BlurDistance = 2.5f;
-        });
-        var houseHalf = Measure(host, "Main", e =>
-        {
-            FaceTheHouse(e);
-            e.Prefs.SetInt(DesktopHost.RenderScalePref, 50);
-        });
+        var results = new Sample[views.Length, modes.Length];
+        for (int v = 0; v < views.Length; v++)
+            for (int m = 0; m < modes.Length; m++)
+            {
+                host.Renderer.MergeMovers = modes[m].Merge;
+                host.Renderer.Anisotropy = modes[m].Anisotropy;
+                var view = views[v];
+                results[v, m] = Measure(host, view.Scene, e =>
+                {
+                    e.Prefs.SetInt(DesktopHost.RenderScalePref, 0);
+                    view.Setup?.Invoke(e);
+                });
+            }
         host.Engine.Prefs.SetInt(DesktopHost.RenderScalePref, 0);
-        // Indoors every pixel is lit, by the lamps that can reach it.
-        var hall = Measure(host, "Main", e => Inside(e, new Vector3(0, 0, 34), yaw: 0, pitch: 5));
-        var corner = Measure(host, "Main", e => Inside(e, new Vector3(4, NeighboursStorey, 44), yaw: 200, pitch: 5));
         var inv = CultureInfo.InvariantCulture;
-        report.Line(string.Format(inv, "window {0}x{1}; draws: calls (batched) and lights a lit draw, of the last frame", 1280, 720));
+        report.Line(string.Format(inv, "window {0}x{1}; draws: calls (batched) and lights a lit draw, of the last frame; anisotropy up to {2}x here",
+            width, height, MaxAnisotropy(host)));
         report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps                    alloc/frame {2,8:0.0} B", "empty frame (clear only)", empty.Fps, empty.AllocatedPerFrame));
-        foreach (var (name, run) in new[]
-        {
-            ("storeroom", scene), ("storeroom + vignette and blur", blurred), ("Main, from the start", level),
-            ("Main, facing the house", house), ("  + vignette and blur", houseBlurred), ("  3D at half size", houseHalf),
-            ("Main, in the hall", hall), ("Main, upstairs facing a corner", corner),
-        })
-            report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B   draws {4,4} ({5,3}), {6:0.0} lights, {7,6} tris, game {8:0.00} ms",
-                name, run.Fps, run.Fps / empty.Fps, run.AllocatedPerFrame, run.Draws, run.Batched, run.LightsPerDraw, run.Triangles, run.GameMs));
+        for (int v = 0; v < views.Length; v++)
+            for (int m = 0; m < modes.Length; m++)
+            {
+                var run = results[v, m];
+                string name = (m == 0 ? views[v].Name : "") + (modes.Length > 1 ? $" [{modes[m].Label}]" : "");
+                report.Line(string.Format(inv, "{0,-44} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B   draws {4,4} ({5,3}), {6:0.0} lights, {7,6} tris, game {8:0.00} ms",
+                    name, run.Fps, run.Fps / empty.Fps, run.AllocatedPerFrame, run.Draws, run.Batched, run.LightsPerDraw, run.Triangles, run.GameMs));
+            }
+    }
+
+    /// <summary>
+    /// The renderer's modes to compare: BENCH_MODES=all measures each view drawn the old way (movers one by one,
+    /// plain trilinear), with the movers merged, and with anisotropic filtering too; otherwise the game's defaults.
+    /// </summary>
+    private static (string Label, bool Merge, int Anisotropy)[] Modes()
+    {
+        var defaults = (Label: "default", Merge: true, Anisotropy: Renderer.DefaultAnisotropy);
+        if (Environment.GetEnvironmentVariable("BENCH_MODES") != "all") return [defaults];
+        return [("movers alone, trilinear", false, 1), ("movers merged, trilinear", true, 1), ($"movers merged, aniso {Renderer.DefaultAnisotropy}x", true, Renderer.DefaultAnisotropy)];
+    }
+
+    private static int MaxAnisotropy(DesktopHost host)
+    {
+        int was = host.Renderer.Anisotropy;
+        host.Renderer.Anisotropy = int.MaxValue;
+        int max = host.Renderer.Anisotropy;
+        host.Renderer.Anisotropy = was;
+        return max;
     }
 
     private static int _shot;

@@ -53,6 +53,8 @@ public sealed class DesktopHost : Host
         Renderer = new Renderer { RenderScale = options.RenderScale };
         Renderer.ScreenshotTaken += (path, error) =>
             Engine.Log.Write(error is null ? $"Screenshot saved to {path}" : $"Screenshot to {path} failed: {error}");
+        // The batches and GPU copies of a new scene are made while it loads, not by its first drawn frame.
+        Engine.SceneLoaded += _ => Renderer.Prepare(Engine);
         _input = new HostInput(this);
         Engine.Input = _input;
 

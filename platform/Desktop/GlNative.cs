@@ -13,6 +13,24 @@ internal static unsafe class GlNative
 
     private static readonly delegate* unmanaged<void> FlushCall = (delegate* unmanaged<void>)Export("glFlush");
     private static readonly delegate* unmanaged<uint, void> ClearCall = (delegate* unmanaged<uint, void>)Export("glClear");
+    private static readonly delegate* unmanaged<uint, float*, void> GetFloatCall = (delegate* unmanaged<uint, float*, void>)Export("glGetFloatv");
+    private static readonly delegate* unmanaged<uint> GetErrorCall = (delegate* unmanaged<uint>)Export("glGetError");
+
+    private const uint MaxAnisotropyParameter = 0x84FF;
+
+    /// <summary>
+    /// The most samples along a slanted footprint the driver's texture filtering takes (1 where it has no
+    /// anisotropic filtering, or where GL cannot be asked).
+    /// </summary>
+    public static float MaxAnisotropy()
+    {
+        if (GetFloatCall == null) return 1;
+        float value = 0;
+        GetFloatCall(MaxAnisotropyParameter, &value);
+        // An unknown parameter leaves an error behind, which raylib's own checks must not see.
+        if (GetErrorCall != null) GetErrorCall();
+        return value >= 1 ? value : 1;
+    }
 
     /// <summary>Whether <see cref="ClearDepth"/> reaches GL here.</summary>
     public static bool CanClearDepth => ClearCall != null;

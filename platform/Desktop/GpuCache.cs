@@ -17,6 +17,30 @@ internal sealed class GpuCache : IDisposable
     private readonly Dictionary<object, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _evict = [];
     private int _frame;
+    private int _anisotropy = 1;
+    private float _maxAnisotropy = -1;
+
+    /// <summary>
+    /// Samples the filtering of a mipmapped texture may take along a slanted footprint, so that ground seen at a
+    /// grazing angle keeps its detail rather than blurring into its smallest levels; 1 is plain trilinear. Held to
+    /// what the driver offers; a change reaches the textures already uploaded.
+    /// </summary>
+    public int Anisotropy
+    {
+        get => _anisotropy;
+        set
+        {
+            if (_maxAnisotropy < 0) _maxAnisotropy = GlNative.MaxAnisotropy();
+            int clamped = Math.Clamp(value, 1, Math.Max(1, (int)_maxAnisotropy));
+            if (clamped == _anisotropy) return;
+            _anisotropy = clamped;
+            foreach (var entry in _textures.Values)
+                if (entry.Mipmapped) SetAnisotropy(entry.Texture, clamped);
+        }
+    }
+
+    private static void SetAnisotropy(Texture2D texture, int level) =>
+        Rlgl.TextureParameters(texture.Id, (int)TextureFilters.Anisotropic, level);
 
     public int MeshCount => _meshes.Count;
     public int TextureCount => _textures.Count;
@@ -80,7 +104,9 @@ internal sealed class GpuCache : IDisposable
         if (!exists || entry!.Version != version)
         {
             if (exists) Rl.UnloadTexture(entry!.Texture);
-            entry = new TextureEntry { Texture = UploadTexture(width, height, rgba, mipmaps, repeat, point), Version = version };
+            bool mipmapped = mipmaps && !point;
+            entry = new TextureEntry { Texture = UploadTexture(width, height, rgba, mipmaps, repeat, point), Version = version, Mipmapped = mipmapped };
+            if (mipmapped && _anisotropy > 1) SetAnisotropy(entry.Texture, _anisotropy);
         }
         entry.LastUsed = _frame;
         return entry.Texture;
@@ -153,6 +179,7 @@ internal sealed class GpuCache : IDisposable
     {
         public Texture2D Texture;
         public int Version;
+        public bool Mipmapped;
         public int LastUsed;
     }
 }

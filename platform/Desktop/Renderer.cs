@@ -12,6 +12,9 @@ public sealed class Renderer : IDisposable
 {
     public const float MinRenderScale = 0.25f;
 
+    /// <summary>Anisotropic filtering a new renderer starts with (held to what the driver offers).</summary>
+    public const int DefaultAnisotropy = 8;
+
     private readonly GpuCache _cache = new();
     private readonly LitMaterial _lit;
     private readonly SceneRenderer _scene;
@@ -26,6 +29,7 @@ public sealed class Renderer : IDisposable
     internal Renderer()
     {
         _lit = new LitMaterial();
+        _cache.Anisotropy = DefaultAnisotropy;
         _scene = new SceneRenderer(_cache, _lit);
         _post = new PostPass();
         _ui = new UiRenderer(_cache);
@@ -40,6 +44,27 @@ public sealed class Renderer : IDisposable
     }
 
     public DebugOverlay Overlay { get; } = new();
+
+    /// <summary>
+    /// Anisotropic filtering of the world's textures, in samples (1 is off); held to what the driver offers, and
+    /// read back as the level in use.
+    /// </summary>
+    public int Anisotropy
+    {
+        get => _cache.Anisotropy;
+        set => _cache.Anisotropy = value;
+    }
+
+    /// <summary>Whether the moving parts that a parent carries are merged into one draw per look.</summary>
+    public bool MergeMovers
+    {
+        get => _scene.MergeMovers;
+        set => _scene.MergeMovers = value;
+    }
+
+    /// <summary>Moving renderers drawn within a merge in the last frame, and the merges remade so far.</summary>
+    public int MergedMovers => _scene.MergedMovers;
+    public int MoverRebuilds => _scene.MoverRebuilds;
 
     /// <summary>The TrueType font the UI uses; null when raylib's built-in font stands in.</summary>
     public string? FontPath => _ui.FontPath;
@@ -79,6 +104,16 @@ public sealed class Renderer : IDisposable
 
     /// <summary>Raised with the file and null, or the file and what went wrong, once a screenshot was attempted.</summary>
     public event Action<string, string?>? ScreenshotTaken;
+
+    /// <summary>
+    /// Merges a freshly built scene's still renderers and movers and puts its meshes and textures on the GPU, so
+    /// that its first frame draws without that work.
+    /// </summary>
+    public void Prepare(Engine engine)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _scene.Prepare(engine);
+    }
 
     public void Render(Engine engine, double frameSeconds)
     {

@@ -138,13 +138,43 @@ internal sealed partial class SceneRenderer : IDisposable
         _lights.Clear();
     }
 
+    /// <summary>
+    /// What a scene's first frame would do before it draws: its batches and merges made, the meshes and textures
+    /// of what is drawn alone uploaded. Whatever this frame lists is listed anew by the next.
+    /// </summary>
+    public void Prepare(Engine engine)
+    {
+        _held.Clear();
+        _heldSet.Clear();
+        Collect(engine, Vector3.Zero);
+        foreach (var r in _dynamic) Upload(r.Material!, r.Mesh!);
+        foreach (var (_, item) in _blended)
+            if (item is MeshRenderer r) Upload(r.Material!, r.Mesh!);
+            else if (item is SpriteRenderer s) _cache.Sprite(s.Sprite!);
+        foreach (var group in _groups.Values)
+            if (group.Key.Texture is { } texture) _cache.Texture(texture);
+        foreach (var group in _moverGroups.Values)
+            if (group.Key.Texture is { } texture) _cache.Texture(texture);
+        _dynamic.Clear();
+        _blended.Clear();
+        _lights.Clear();
+        _moversThisFrame.Clear();
+    }
+
+    private void Upload(Material material, Mesh mesh)
+    {
+        _cache.Mesh(mesh);
+        if (material.Texture is { } texture) _cache.Texture(texture);
+    }
+
     private void Collect(Engine engine, Vector3 eye)
     {
         _stamp++;
         _dynamic.Clear();
         _blended.Clear();
         _lights.Clear();
-        int seen = 0;
+        int seen = 0, movers = 0;
+        _moversThisFrame.Clear();
         // The engine keeps a list of each kind: nothing else in the scene is looked at.
         var renderers = engine.BehavioursOf<MeshRenderer>();
         var sprites = engine.BehavioursOf<SpriteRenderer>();
@@ -155,7 +185,11 @@ internal sealed partial class SceneRenderer : IDisposable
             var r = renderers[i];
             if (!r.IsActiveAndEnabled || r.Mesh is null || r.Material is null || IsHeld(r)) continue;
             if (r.Material.Transparent) _blended.Add((Vector3.DistanceSquared(r.Transform.Position, eye), r));
-            else if (!r.Static) _dynamic.Add(r);
+            else if (!r.Static)
+            {
+                if (PlaceMover(r)) movers++;
+                else _dynamic.Add(r);
+            }
             else if (Place(r)) seen++;
         }
         for (int i = 0; i < sprites.Count; i++)
@@ -181,6 +215,7 @@ internal sealed partial class SceneRenderer : IDisposable
             if (_loose[r].Seen != _stamp) _gone.Add(r);
         foreach (var r in _gone) _loose.Remove(r);
         _gone.Clear();
+        SettleMovers(movers);
         RebuildDirtyGroups(engine);
     }
 
@@ -296,11 +331,12 @@ internal sealed partial class SceneRenderer : IDisposable
             for (int i = 0; i < chunks.Count; i++)
             {
                 var c = chunks[i];
-                if (InView(c.Min, c.Max)) _opaque.Add(new Item(DistanceTo(c.Min, c.Max), group, i, default));
+                if (InView(c.Min, c.Max)) _opaque.Add(new Item(DistanceTo(c.Min, c.Max), group, i, default, default));
             }
         }
         foreach (var r in _dynamic)
-            if (Placed(r) is { } placed) _opaque.Add(new Item(DistanceTo(placed.Min, placed.Max), null, 0, placed));
+            if (Placed(r) is { } placed) _opaque.Add(new Item(DistanceTo(placed.Min, placed.Max), null, 0, placed, default));
+        AddMovers();
         _opaque.Sort(NearToFar);
         for (int i = 0; i < _opaque.Count; i++)
         {
@@ -315,7 +351,8 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         if (item.Group is not { } group)
         {
-            DrawRenderer(item.Renderer, transparent: false);
+            if (item.Mover.Group is not null) DrawMover(item.Mover, item.Chunk);
+            else DrawRenderer(item.Renderer, transparent: false);
             return;
         }
         var key = group.Key;
@@ -420,6 +457,7 @@ internal sealed partial class SceneRenderer : IDisposable
         _groups.Clear();
         _members.Clear();
         _loose.Clear();
+        DisposeMovers();
     }
 
     private readonly record struct BatchKey(Texture? Texture, Color Emission, bool Unlit);
@@ -487,8 +525,8 @@ internal sealed partial class SceneRenderer : IDisposable
     /// <summary>One cell of a group on the GPU, with its bounds in mirrored GL space.</summary>
     private readonly record struct Chunk(Raylib_cs.Mesh Mesh, Vector3 Min, Vector3 Max, ulong Lights);
 
-    /// <summary>An opaque draw of the frame: a cell of a group, or a placed renderer.</summary>
-    private readonly record struct Item(float Distance, Group? Group, int Chunk, PlacedRenderer Renderer);
+    /// <summary>An opaque draw of the frame: a cell of a group, a placed renderer, or a chunk of a merge of movers.</summary>
+    private readonly record struct Item(float Distance, Group? Group, int Chunk, PlacedRenderer Renderer, MoverDraw Mover);
 
     private readonly record struct PlacedRenderer(MeshRenderer Renderer, GpuMesh Gpu, Matrix4x4 Model, Vector3 Min, Vector3 Max);
 
