@@ -6,8 +6,9 @@ namespace Stillhouse.Content.Main;
 
 /// <summary>
 /// The carryable objects of "Main", each where the puzzle chain first needs it, and a dozen things to throw about
-/// the house and the yards. The red and blue keys lie in their chests; the grave, the coffin, the water tower and
-/// the pump house's small room that will hold others are not built yet: those lie where those places will stand.
+/// the house and the yards. The red and blue keys lie in their chests; the keycard and the yellow key lie on the water
+/// tower and in the pump house, which place them; the grave and the coffin that will hold others are not built yet:
+/// those lie where those places will stand.
 /// </summary>
 internal static class MainItems
 {
@@ -20,8 +21,8 @@ internal static class MainItems
     /// <summary>The foot of the water tower, north-west of the house.</summary>
     public static readonly Vector2 TowerSite = new(-27f, 56f);
 
-    /// <summary>The pump house west of the house.</summary>
-    public static readonly Vector2 PumpHouseSite = new(-20f, 40f);
+    /// <summary>The pump house, west of the house's back and short of the tower, where the study's window sees it.</summary>
+    public static readonly Vector2 PumpHouseSite = new(-20f, 64f);
 
     /// <summary>Every carryable object of the level by name, with what it is.</summary>
     public static readonly (string Name, CarryableKind Kind)[] All =
@@ -47,8 +48,6 @@ internal static class MainItems
         Outdoors(engine, "Battery", ShedSite + new Vector2(-0.8f, -0.6f), 10);
         Outdoors(engine, "GreenKey", GraveSite, 0);
         Outdoors(engine, "Crowbar", GraveSite + new Vector2(1.6f, -0.8f), -30);
-        Outdoors(engine, "Keycard", TowerSite, 40);
-        Outdoors(engine, "YellowKey", PumpHouseSite, 100);
 
         // Things to throw.
         Indoors(engine, "Box1", new Vector3(1.7f, 0, -6.6f), 10);                        // hall, by the front door

@@ -85,6 +85,9 @@ public static class MainScene
         var player = PlayerRig.Build(engine, PlayerStart, PlayerStartYaw, hud);
         MainFittings.Beds(engine, house, player);
         MainFittings.Watchers(engine, house, player);
+        PumpHouse.Build(engine, player);
+        PumpHouse.StudyNote(engine, house);
+        WaterTower.Build(engine);
 
         // The first neighbour is the one the player's parts and the hiding places watch.
         var first = NeighbourFigure.Build(engine, "Neighbor", "NeighborHead", starts[0].Position, 180, player, home, patrol);
