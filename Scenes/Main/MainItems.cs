@@ -21,8 +21,8 @@ internal static class MainItems
     /// <summary>The foot of the water tower, north-west of the house.</summary>
     public static readonly Vector2 TowerSite = new(-27f, 56f);
 
-    /// <summary>The pump house, west of the house's back and short of the tower, where the study's window sees it.</summary>
-    public static readonly Vector2 PumpHouseSite = new(-20f, 64f);
+    /// <summary>The pump house, north-west beyond the back yard, where the study's window looks out on it.</summary>
+    public static readonly Vector2 PumpHouseSite = new(-19f, 70f);
 
     /// <summary>Every carryable object of the level by name, with what it is.</summary>
     public static readonly (string Name, CarryableKind Kind)[] All =

@@ -8,7 +8,7 @@ using Stillhouse.Scripts;
 namespace Stillhouse.Content.Main;
 
 /// <summary>
-/// The pump house north-west of the neighbours' house, where the study's window looks out on it: a brick hut with
+/// The pump house north-west of the neighbours' house, beyond the back yard, where the study's window looks out on it: a brick hut with
 /// three valve wheels on its back wall under the water gauge, and at its east end a small room behind a key-locked
 /// door that no key opens; the access button beside that door opens it once the three valves are open. The yellow
 /// key lies inside. The study's note with the valves' order lies on the study's desk.
@@ -85,8 +85,9 @@ internal static class PumpHouse
             c.waterLevel3 = PumpSigns.GaugeLevel(3);
         });
 
-        // The small room's door, key-locked for good: only the access button beside it opens it.
-        var door = Fittings.Door(engine, hut, SmallRoomDoor, new Vector3(PartitionX, 0, -0.9f), 90, 1.0f, Looks.DarkWood(new Color(0.95f, 0.78f, 0.2f)), lockeded: true);
+        // The small room's door, key-locked for good: only the access button beside it opens it. It swings out into
+        // the valve room, towards its front wall, and leaves the small room clear.
+        var door = Fittings.Door(engine, hut, SmallRoomDoor, new Vector3(PartitionX, 0, -0.9f), -90, 1.0f, Looks.DarkWood(new Color(0.95f, 0.78f, 0.2f)), lockeded: true);
         float face = PartitionX - 0.06f;
         var button = b.Box(hut, AccessButton, new Vector3(face - 0.03f, 1.3f, 0.15f), new Vector3(0.06f, 0.16f, 0.16f), Looks.Glow("access button", new Color(0.95f, 0.75f, 0.1f), 0.7f));
         b.Box(hut, "AccessButtonPlate", new Vector3(face - 0.005f, 1.3f, 0.15f), new Vector3(0.01f, 0.3f, 0.3f), iron, collide: false);
@@ -103,7 +104,7 @@ internal static class PumpHouse
 
         // The small room: a shelf under its window with the yellow key on it.
         const float shelfTop = 0.9f;
-        b.Span(hut, "SmallRoomShelf", new Vector3(ix - 0.35f, shelfTop - 0.05f, 0.5f), new Vector3(ix, shelfTop, 1.8f), Looks.DarkWood());
+        b.Span(hut, "SmallRoomShelf", new Vector3(ix - 0.35f, shelfTop - 0.05f, 0.5f), new Vector3(ix, shelfTop, 1.8f), Looks.Plaster(new Color(0.85f, 0.82f, 0.75f)));
         b.Span(hut, "SmallRoomShelfLeg", new Vector3(ix - 0.33f, 0, 1.7f), new Vector3(ix - 0.27f, shelfTop - 0.05f, 1.76f), Looks.DarkWood(), collide: false);
         Carryables.Make(engine, "YellowKey", Carryables.YellowKey, Origin + new Vector3(ix - 0.18f, shelfTop, 1.0f), 100);
 

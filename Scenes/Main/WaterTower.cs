@@ -27,6 +27,9 @@ internal static class WaterTower
     public const string CarName = "ElevatorCar";
 
     /// <summary>The shaft's inside: 2 m square, south of the deck, in the tower's frame.</summary>
+    /// <summary>The car's floor at rest, a step above the shaft's pad.</summary>
+    public const float RestAboveGround = 0.08f;
+
     public const float ShaftHalf = 1f, ShaftZ = -DeckHalf - 0.15f - ShaftHalf, ShaftWall = 0.15f;
 
     private static readonly Lazy<Mesh> TankMesh = new(() => Shapes.Tube("water tank", 14, 0, new Vector2(2.0f), 4.0f, new Vector2(2.0f)));
@@ -76,15 +79,18 @@ internal static class WaterTower
         // The shaft: closed on all sides but its door at the foot (south) and its gap at the top (north), and roofed.
         float top = deck + 2.6f, door = 2.4f;
         float sx0 = -ShaftHalf, sx1 = ShaftHalf, sz0 = ShaftZ - ShaftHalf, sz1 = ShaftZ + ShaftHalf;
-        var sheet = Looks.Plain("shaft sheet", new Color(0.36f, 0.37f, 0.38f));
+        var sheet = Looks.Brick();
         b.Span(tower, "ShaftWall", new Vector3(sx0 - ShaftWall, 0, sz0 - ShaftWall), new Vector3(sx0, top, sz1 + ShaftWall), sheet);
         b.Span(tower, "ShaftWall", new Vector3(sx1, 0, sz0 - ShaftWall), new Vector3(sx1 + ShaftWall, top, sz1 + ShaftWall), sheet);
         b.Span(tower, "ShaftWall", new Vector3(sx0, door, sz0 - ShaftWall), new Vector3(sx1, top, sz0), sheet);
         b.Span(tower, "ShaftWall", new Vector3(sx0, 0, sz1), new Vector3(sx1, deck, sz1 + ShaftWall), sheet);
         b.Span(tower, "ShaftRoof", new Vector3(sx0 - ShaftWall, top, sz0 - ShaftWall), new Vector3(sx1 + ShaftWall, top + 0.15f, sz1 + ShaftWall), steel);
 
+        // A concrete pad under the shaft and before its door; the car rests a step above it.
+        b.Span(tower, "ShaftPad", new Vector3(sx0 - 0.8f, -0.2f, sz0 - 1.8f), new Vector3(sx1 + 0.8f, 0.04f, sz1), Looks.Plaster(new Color(0.6f, 0.6f, 0.58f)), tag: "floor");
+
         // The car: a steel floor whose top is its object's height, riding from the rest point to the deck.
-        var rest = new Vector3(0, 0, ShaftZ);
+        var rest = new Vector3(0, RestAboveGround, ShaftZ);
         var car = new SceneObject(engine, CarName, tower);
         car.Transform.LocalPosition = rest;
         car.Add<RigidBody>(r =>
@@ -121,10 +127,12 @@ internal static class WaterTower
         Help(b, tower, new Vector3(sx1 + ShaftWall + 0.45f, 1.3f, sz0 - ShaftWall - 0.04f), 0);
         Help(b, tower, new Vector3(sx1 - 0.04f, deck + 1.3f, sz1 - 0.45f), 90);
 
-        // The keycard on the deck by the gap, and light enough to find it.
-        Carryables.Make(engine, "Keycard", Carryables.Keycard, Origin + new Vector3(-1.1f, deck, -2.1f), 40);
-        b.Box(tower, "DeckLamp", new Vector3(-2.2f, deck + 2.2f, -0.6f), new Vector3(0.14f, 0.18f, 0.14f), Looks.Glow("deck lamp", warm, 1.3f), collide: false);
-        b.Lamp(tower, "DeckLight", new Vector3(-2.0f, deck + 2.0f, -1.2f), warm, 7f, 1.2f);
+        // The keycard on a crate by the gap, under the deck's lamp.
+        b.Box(tower, "DeckCrate", new Vector3(-1.7f, deck + 0.25f, -2.2f), new Vector3(0.5f, 0.5f, 0.5f), Looks.DarkWood(new Color(0.85f, 0.72f, 0.55f)));
+        Carryables.Make(engine, "Keycard", Carryables.Keycard, Origin + new Vector3(-1.7f, deck + 0.5f, -2.2f), 40);
+        b.Span(tower, "DeckLampPost", new Vector3(-2.24f, deck, -1.24f), new Vector3(-2.16f, deck + 2.12f, -1.16f), steel);
+        b.Box(tower, "DeckLamp", new Vector3(-2.2f, deck + 2.2f, -1.2f), new Vector3(0.14f, 0.18f, 0.14f), Looks.Glow("deck lamp", warm, 1.3f), collide: false);
+        b.Lamp(tower, "DeckLight", new Vector3(-2.0f, deck + 2.0f, -1.7f), warm, 7f, 1.3f);
         b.Box(tower, "ShaftLamp", new Vector3(0, door + 0.15f, sz0 - ShaftWall - 0.1f), new Vector3(0.3f, 0.08f, 0.12f), Looks.Glow("shaft lamp", warm, 1.3f), collide: false);
         b.Lamp(tower, "ShaftLight", new Vector3(0, door - 0.2f, sz0 - 0.6f), warm, 6f, 1.1f);
     }
