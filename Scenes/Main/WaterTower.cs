@@ -68,8 +68,7 @@ internal static class WaterTower
         // A red lamp on the tank's top, the way such towers are marked at night.
         b.Box(tower, "TowerBeacon", new Vector3(0, deck + 5.15f, 0.9f), new Vector3(0.14f, 0.14f, 0.14f), Looks.Glow("beacon", new Color(1f, 0.15f, 0.1f), 1.6f), collide: false);
 
-        // The rail round the deck: a solid wall for the body, too high to jump, drawn as posts and two rails. Only the
-        // gap onto the car is open.
+        // The rail round the deck; only the gap onto the car is open.
         Rail(b, tower, "DeckRail", new Vector3(-DeckHalf, deck, DeckHalf - 0.08f), new Vector3(DeckHalf, deck, DeckHalf), steel);
         Rail(b, tower, "DeckRail", new Vector3(-DeckHalf, deck, -DeckHalf), new Vector3(-DeckHalf + 0.08f, deck, DeckHalf), steel);
         Rail(b, tower, "DeckRail", new Vector3(DeckHalf - 0.08f, deck, -DeckHalf), new Vector3(DeckHalf, deck, DeckHalf), steel);
@@ -149,24 +148,24 @@ internal static class WaterTower
         sign.Add<SpriteRenderer>(s => s.Sprite = PumpSigns.Help);
     }
 
-    // A rail from corner to corner at deck level: one tall collider, posts and two bars to see.
+    // A rail from corner to corner at deck level: posts and two bars to see, and a collider well above the top bar
+    // so that nobody jumps over it, not even from the crate.
     private static void Rail(Build b, SceneObject parent, string name, Vector3 min, Vector3 max, Material look)
     {
-        const float height = 1.45f;
+        const float height = 1.2f, guard = 2.3f;
         var lo = Vector3.Min(min, max);
         var hi = Vector3.Max(min, max) + new Vector3(0, height, 0);
         var body = new SceneObject(b.Engine, name, parent);
-        body.Transform.LocalPosition = (lo + hi) * 0.5f;
-        body.Add<BoxCollider>(c => c.Size = hi - lo);
+        body.Transform.LocalPosition = (lo + hi) * 0.5f + new Vector3(0, (guard - height) * 0.5f, 0);
+        body.Add<BoxCollider>(c => c.Size = hi - lo + new Vector3(0, guard - height, 0));
         b.Span(parent, name + "Top", new Vector3(lo.X, lo.Y + height - 0.06f, lo.Z), new Vector3(hi.X, lo.Y + height, hi.Z), look, collide: false);
-        b.Span(parent, name + "Mid", new Vector3(lo.X, lo.Y + 0.7f, lo.Z), new Vector3(hi.X, lo.Y + 0.75f, hi.Z), look, collide: false);
+        b.Span(parent, name + "Mid", new Vector3(lo.X, lo.Y + 0.58f, lo.Z), new Vector3(hi.X, lo.Y + 0.63f, hi.Z), look, collide: false);
         float length = MathF.Max(hi.X - lo.X, hi.Z - lo.Z);
         int posts = Math.Max(2, (int)(length / 1.5f) + 1);
         for (int i = 0; i < posts; i++)
         {
-            float t = i / (float)(posts - 1);
-            var p = Vector3.Lerp(lo, new Vector3(hi.X, lo.Y, hi.Z), t);
-            b.Span(parent, name + "Post", p - new Vector3(0.03f, 0, 0.03f) + new Vector3(0, 0, 0), p + new Vector3(0.05f, height, 0.05f), look, collide: false);
+            var p = Vector3.Lerp(lo, new Vector3(hi.X, lo.Y, hi.Z), i / (float)(posts - 1));
+            b.Span(parent, name + "Post", p - new Vector3(0.03f, 0, 0.03f), p + new Vector3(0.05f, height, 0.05f), look, collide: false);
         }
     }
 }
