@@ -66,7 +66,7 @@ internal static class WaterTower
         });
         b.Visual(tower, "WaterTankRoof", TankRoofMesh.Value, steel, new Vector3(0, deck + 4f, 0.9f));
         // A red lamp on the tank's top, the way such towers are marked at night.
-        b.Box(tower, "TowerBeacon", new Vector3(0, deck + 5.15f, 0.9f), new Vector3(0.14f, 0.14f, 0.14f), Looks.Glow("beacon", new Color(1f, 0.15f, 0.1f), 1.6f), collide: false);
+        b.Box(tower, "TowerBeacon", new Vector3(0, deck + 5.25f, 0.9f), new Vector3(0.3f, 0.3f, 0.3f), Looks.Glow("beacon", new Color(1f, 0.15f, 0.1f), 1.6f), collide: false);
 
         // The rail round the deck; only the gap onto the car is open.
         Rail(b, tower, "DeckRail", new Vector3(-DeckHalf, deck, DeckHalf - 0.08f), new Vector3(DeckHalf, deck, DeckHalf), steel);
