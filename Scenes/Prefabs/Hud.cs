@@ -146,6 +146,7 @@ public static class Hud
             slots[k - 1] = obj.Add<Button>(b =>
             {
                 b.Rect = rect;
+                b.IsTouchControl = true;
                 b.Color = new Color(0.06f, 0.07f, 0.1f, 0.6f);
             });
             obj.Add<Image>(i =>
@@ -218,6 +219,7 @@ public static class Hud
         {
             b.Rect = new UiRect(560, 405, 160, 56);
             b.Color = new Color(0.22f, 0.25f, 0.32f);
+            b.IsCancel = true;
             b.OnClick = () => panel.SetActive(false);
         });
         Label(close, "SettingsCloseLabel", new UiRect(560, 405, 160, 56), "Close", 26, Color.White);
@@ -228,6 +230,7 @@ public static class Hud
         {
             b.Rect = UiRect.Around(new Vector2(1142, 56), 60, 60);
             b.Color = new Color(0.2f, 0.22f, 0.28f, 0.55f);
+            b.IsTouchControl = true;
             b.OnClick = () => panel.SetActive(!panel.ActiveSelf);
         });
         var gear = new SceneObject(engine, "SettingsIcon", open);

@@ -47,6 +47,9 @@ internal sealed record AxisCommand(int Line, string Name, float Value) : ScriptC
 
 internal sealed record KeyCommand(int Line, int Slot, bool Held) : ScriptCommand(Line);
 
+/// <summary>A menu key at the next frame: the arrows, Enter or Esc as the keyboard and the pad give them.</summary>
+internal sealed record NavCommand(int Line, UiCommand Command) : ScriptCommand(Line);
+
 /// <summary>A drag without DX DY moves by the distance from the last pointer position.</summary>
 internal sealed record PointerCommand(int Line, PointerAction Action, float X, float Y, Vector2? Delta) : ScriptCommand(Line);
 
@@ -203,6 +206,18 @@ internal sealed class Script
                 if (!args[1].Is("hold") && !args[1].Is("release"))
                     throw new ScriptSyntaxException($"'key' takes hold or release, not '{args[1].Raw}'");
                 return new KeyCommand(line, slot, args[1].Is("hold"));
+            case "nav":
+                Count(head, args, 1, "nav up|down|left|right|submit|cancel");
+                return new NavCommand(line, args[0].Raw switch
+                {
+                    "up" => UiCommand.Up,
+                    "down" => UiCommand.Down,
+                    "left" => UiCommand.Left,
+                    "right" => UiCommand.Right,
+                    "submit" => UiCommand.Submit,
+                    "cancel" => UiCommand.Cancel,
+                    _ => throw new ScriptSyntaxException($"'nav' takes up, down, left, right, submit or cancel, not '{args[0].Raw}'"),
+                });
             case "pointer":
                 return ParsePointer(line, args);
             case "click":

@@ -49,6 +49,8 @@ internal sealed class WindowScriptHost : ScriptHost
         _host = host;
         Fps = fps;
         host.Engine.Input = Input;
+        // A script runs the same frames as headless: no ad suspends them.
+        host.Ads.HostShowsAds = false;
     }
 
     public override Host Host => _host;

@@ -162,6 +162,9 @@ internal sealed class ScriptRunner
             case KeyCommand c:
                 _input.Key(c.Slot, c.Held);
                 return null;
+            case NavCommand c:
+                _input.Navigate(c.Command);
+                return null;
             case PointerCommand c:
                 Pointer(c);
                 return null;

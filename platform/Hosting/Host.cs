@@ -47,8 +47,15 @@ public abstract class Host : IDisposable
     private bool _disposed;
     private Engine.Scope _scope;
 
+    /// <summary>Real seconds after which an ad nobody closed goes by itself.</summary>
+    public const double AdSeconds = 6;
+
+    private int _adSerial;
+    private double _adShownFor;
+
     /// <param name="throwAwayPrefs">Without a preference file in the options, keep one in a temp folder that goes at shutdown.</param>
-    protected Host(HostOptions options, IFrameClock clock, bool throwAwayPrefs = false)
+    /// <param name="showsAds">Whether this host shows ads (and suspends the game while one shows); without, requests show nothing.</param>
+    protected Host(HostOptions options, IFrameClock clock, bool throwAwayPrefs = false, bool showsAds = false)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(clock);
@@ -78,6 +85,8 @@ public abstract class Host : IDisposable
         AudioMixer.Of(Engine).Muted = options.Mute;
         if (options.Output is { } output) Engine.Log.Echo = output;
         Journal = new ExceptionJournal(Engine);
+        Ads = Advertising.Of(Engine);
+        Ads.HostShowsAds = showsAds;
         // The host's thread reaches this engine through the static facades for as long as the host runs.
         _scope = Engine.Enter();
     }
@@ -85,6 +94,11 @@ public abstract class Host : IDisposable
     public AppIdentity App { get; }
     public Engine Engine { get; }
     public IFrameClock Clock { get; }
+
+    public Advertising Ads { get; }
+
+    /// <summary>Real seconds the showing ad has shown; 0 while none does.</summary>
+    public double AdShownFor => Ads.IsShowing ? _adShownFor : 0;
 
     /// <summary>Every exception the engine logged since the host made it.</summary>
     public ExceptionJournal Journal { get; }
@@ -102,16 +116,54 @@ public abstract class Host : IDisposable
     /// <summary>One frame with the time the clock policy gives.</summary>
     public void Frame() => Frame(Clock.NextFrame());
 
-    /// <summary>One frame with a given elapsed time (tests and benchmarks step a window at a fixed rate too).</summary>
+    /// <summary>
+    /// One frame with a given elapsed time (tests and benchmarks step a window at a fixed rate too). While an ad
+    /// shows, the game is suspended as a covered phone app is: the engine runs no frame (no hook, no input, no
+    /// clock; the time scale is left alone), the front end shows the ad and reads what closes it, input made
+    /// meanwhile is dropped, and the frame after the ad counts only its own time, since the clock hands out the
+    /// time between frames and every frame of the ad took its share.
+    /// </summary>
     public void Frame(double elapsed)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         // Thrown, so that every loop of frames (a script's wait, a smoke run) ends here alike.
         _stop.ThrowIfCancellationRequested();
+        if (Ads.IsShowing)
+        {
+            AdFrame(elapsed);
+            return;
+        }
         BeforeFrame();
         Engine.RunFrame(elapsed);
         AfterFrame(elapsed);
     }
+
+    private void AdFrame(double elapsed)
+    {
+        if (_adSerial != Ads.ShownCount)
+        {
+            _adSerial = Ads.ShownCount;
+            _adShownFor = 0;
+        }
+        // The ad's own timer is real time as it passes, stalls included: it is not the game's clock.
+        if (double.IsFinite(elapsed) && elapsed > 0) _adShownFor += elapsed;
+        bool closed = AdCloseRequested();
+        DropInput();
+        if (closed || _adShownFor + 1e-9 >= AdSeconds) Ads.Close();
+        AfterAdFrame(elapsed);
+    }
+
+    /// <summary>In a frame of an ad: whether the player closed it (the front end's keys, click or pad).</summary>
+    protected virtual bool AdCloseRequested() => false;
+
+    /// <summary>In a frame of an ad: forget input made meanwhile, so none of it reaches the game afterwards.</summary>
+    protected virtual void DropInput()
+    {
+        if (Engine.Input is ISuspendableInput input) input.Drop();
+    }
+
+    /// <summary>In a frame of an ad, after its close was read: the front end shows it.</summary>
+    protected virtual void AfterAdFrame(double elapsed) { }
 
     public void RunFrames(int frames)
     {

@@ -26,7 +26,14 @@ public sealed class EventSystem
     private int _drawMark;
     private readonly Dictionary<int, Capture> _pointers = new(10);
 
-    internal EventSystem(Engine engine) => _engine = engine;
+    internal EventSystem(Engine engine)
+    {
+        _engine = engine;
+        Navigation = new UiNavigation(engine, this);
+    }
+
+    /// <summary>Menus by keyboard and pad, and whether a menu shows.</summary>
+    public UiNavigation Navigation { get; }
 
     /// <summary>Pointers that are down, each with or without a target.</summary>
     public int PointerCount => _pointers.Count;

@@ -408,7 +408,8 @@ public class MainSceneTests
         var start = level.Object("PlayerStart").Transform.Position;
         Assert.True(Vector3.Distance(player.Transform.Position, start) < 0.5f, $"the player is at {player.Transform.Position}");
         Assert.Contains(level.Engine.Log.Entries(), e => e.Text == InterstitialAds.RequestLogLine);
-        Assert.True(level.Object(InterstitialAds.CloseButtonName).ActiveInHierarchy); // the house ad's card shows
+        // Made without a host that shows ads, and inside the first minutes of play: no ad covers the restart.
+        Assert.Null(level.Engine.Objects.FirstOrDefault(o => o.Name == InterstitialAds.OverlayName));
         level.Engine.RunUntil(caughtAt + 4.5, F);
         Assert.False(level.Object("CaughtPanel").ActiveSelf);
         Assert.True(player.Get<FirstPersonController>()!.Enabled);
