@@ -10,7 +10,8 @@ namespace Stillhouse.Content.Main;
 /// <summary>
 /// The water tower north-west of the house: a tank on a railed deck high on four legs, and beside it a closed
 /// shaft in which the elevator's car rides from the ground to the deck. The shaft opens south at the ground and
-/// north onto the deck at the top, so the car is the only way up and nobody steps off it half way. The call panel
+/// north onto the deck at the top, so the car is the only way up and nobody steps off it half way; a gate shuts the
+/// deck's gap while the car is not coming up or standing there. The call panel
 /// in the shaft's foot is the elevator itself, whose object marks the car's lower rest point; "help" beside the
 /// shaft's door and another by the deck's gap call the car down. The keycard lies on the deck.
 /// </summary>
@@ -31,6 +32,11 @@ internal static class WaterTower
     public const float RestAboveGround = 0.08f;
 
     public const float ShaftHalf = 1f, ShaftZ = -DeckHalf - 0.15f - ShaftHalf, ShaftWall = 0.15f;
+
+    private const string LeverName = "ElevatorLever", GateName = "ShaftGate";
+
+    /// <summary>How far the gate slides aside, east along the deck's rail.</summary>
+    private const float GateSlide = 2.0f;
 
     private static readonly Lazy<Mesh> TankMesh = new(() => Shapes.Tube("water tank", 14, 0, new Vector2(2.0f), 4.0f, new Vector2(2.0f)));
     private static readonly Lazy<Mesh> TankRoofMesh = new(() => Shapes.Tube("water tank roof", 14, 0, new Vector2(2.2f), 1.1f, Vector2.Zero));
@@ -118,8 +124,9 @@ internal static class WaterTower
         });
         b.Box(elevator, "ElevatorPanel", panelAt, new Vector3(0.12f, 0.4f, 0.3f), Looks.Plain("panel", new Color(0.2f, 0.22f, 0.2f)), collide: false);
         b.Box(elevator, "ElevatorPanelLamp", panelAt + new Vector3(0.065f, 0.12f, 0), new Vector3(0.01f, 0.06f, 0.06f), Looks.Glow("panel lamp", new Color(0.3f, 1f, 0.35f), 1.2f), collide: false);
-        var lever = Fittings.Part(elevator, "ElevatorLever", panelAt + new Vector3(0.08f, -0.05f, 0), new Vector3(0.03f, 0.16f, 0.03f), Looks.Plain("lever red", new Color(0.6f, 0.08f, 0.05f)));
-        elevator.Add<Animator>(a => a.Controller = Fittings.SwingController("elevator lever", lever.Name, Vector3.UnitZ, 70, open: false, parameter: "open"));
+        Fittings.Part(elevator, LeverName, panelAt + new Vector3(0.08f, -0.05f, 0), new Vector3(0.03f, 0.16f, 0.03f), Looks.Plain("lever red", new Color(0.6f, 0.08f, 0.05f)));
+        Gate(engine, elevator, new Vector3(0, deck - RestAboveGround, -DeckHalf + 0.1f - ShaftZ));
+        elevator.Add<Animator>(a => a.Controller = TripController());
         elevator.Add<ElevetorLevel>(e => e.DownObj = car);
 
         // "help" at the foot, beside the shaft's door, and at the top on the shaft's east wall, by the car's gap.
@@ -134,6 +141,46 @@ internal static class WaterTower
         b.Lamp(tower, "DeckLight", new Vector3(-2.0f, deck + 2.0f, -1.7f), warm, 7f, 1.3f);
         b.Box(tower, "ShaftLamp", new Vector3(0, door + 0.15f, sz0 - ShaftWall - 0.1f), new Vector3(0.3f, 0.08f, 0.12f), Looks.Glow("shaft lamp", warm, 1.3f), collide: false);
         b.Lamp(tower, "ShaftLight", new Vector3(0, door - 0.2f, sz0 - 0.6f), warm, 6f, 1.1f);
+    }
+
+    // The gate across the deck's gap: shut while the car is down or on its way down, so nobody walks into the empty
+    // shaft; it slides aside as the car is sent up. It hangs from the elevator, whose bool "open" drives it.
+    private static void Gate(Engine engine, SceneObject elevator, Vector3 local)
+    {
+        var gate = new SceneObject(engine, GateName, elevator);
+        gate.Transform.LocalPosition = local;
+        const float w = 2 * ShaftHalf, h = 1.2f;
+        gate.Add<RigidBody>(r =>
+        {
+            r.IsKinematic = true;
+            r.UseGravity = false;
+        });
+        gate.Add<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(w, 2.3f, 0.06f);
+            c.Center = new Vector3(0, 1.15f, 0);
+        });
+        var yellow = Looks.Plain("gate yellow", new Color(0.8f, 0.62f, 0.1f));
+        foreach (float y in (ReadOnlySpan<float>)[0.15f, 0.65f, h - 0.03f])
+            Fittings.Part(gate, "GateBar", new Vector3(0, y, 0), new Vector3(w, 0.06f, 0.04f), yellow);
+        foreach (float x in (ReadOnlySpan<float>)[-w / 2 + 0.03f, 0, w / 2 - 0.03f])
+            Fittings.Part(gate, "GatePost", new Vector3(x, h / 2, 0), new Vector3(0.05f, h, 0.05f), yellow);
+    }
+
+    // The bool "open": up throws the panel's lever and slides the gate aside, down puts both back.
+    private static AnimatorController TripController()
+    {
+        var c = new AnimatorController("elevator").AddBool("open", false);
+        var shape = AnimationCurve.EaseInOut(0, 0, 1, 1);
+        var aside = new Vector3(GateSlide, 0, 0);
+        c.AddState("shut");
+        c.AddState("open", new AnimationClip("elevator open", Fittings.SwingSeconds).Rotate(LeverName, Vector3.UnitZ, 0, 70, shape).Move(GateName, Vector3.Zero, aside, shape));
+        c.AddState("closing", new AnimationClip("elevator close", Fittings.SwingSeconds).Rotate(LeverName, Vector3.UnitZ, 70, 0, shape).Move(GateName, aside, Vector3.Zero, shape));
+        c.SetDefaultState("shut");
+        c.FindState("shut")!.To("open", 0).WhenTrue("open");
+        c.FindState("open")!.To("closing", 0).WhenFalse("open");
+        c.FindState("closing")!.To("open", 0).WhenTrue("open");
+        return c;
     }
 
     // A red button facing west (yaw 90) or south (yaw 0), its sign above it.
