@@ -10,8 +10,8 @@ namespace Stillhouse.Content.Main;
 /// <summary>
 /// The water tower north-west of the house: a tank on a railed deck high on four legs, and beside it a closed
 /// shaft in which the elevator's car rides from the ground to the deck. The shaft opens south at the ground and
-/// north onto the deck at the top, so the car is the only way up and nobody steps off it half way; a gate shuts the
-/// deck's gap while the car is not coming up or standing there. The call panel
+/// north onto the deck at the top, so the car is the only way up and nobody steps off it half way; gates shut the
+/// deck's gap while the car is away from the top and the shaft's door while it is away from the foot. The call panel
 /// in the shaft's foot is the elevator itself, whose object marks the car's lower rest point; "help" beside the
 /// shaft's door and another by the deck's gap call the car down. The keycard lies on the deck.
 /// </summary>
@@ -33,9 +33,9 @@ internal static class WaterTower
 
     public const float ShaftHalf = 1f, ShaftZ = -DeckHalf - 0.15f - ShaftHalf, ShaftWall = 0.15f;
 
-    private const string LeverName = "ElevatorLever", GateName = "ShaftGate";
+    private const string LeverName = "ElevatorLever", TopGateName = "ShaftGate", DoorGateName = "ShaftDoorGate";
 
-    /// <summary>How far the gate slides aside, east along the deck's rail.</summary>
+    /// <summary>How far the gates slide aside: the deck's east along its rail, the door's west along the shaft.</summary>
     private const float GateSlide = 2.0f;
 
     private static readonly Lazy<Mesh> TankMesh = new(() => Shapes.Tube("water tank", 14, 0, new Vector2(2.0f), 4.0f, new Vector2(2.0f)));
@@ -125,7 +125,10 @@ internal static class WaterTower
         b.Box(elevator, "ElevatorPanel", panelAt, new Vector3(0.12f, 0.4f, 0.3f), Looks.Plain("panel", new Color(0.2f, 0.22f, 0.2f)), collide: false);
         b.Box(elevator, "ElevatorPanelLamp", panelAt + new Vector3(0.065f, 0.12f, 0), new Vector3(0.01f, 0.06f, 0.06f), Looks.Glow("panel lamp", new Color(0.3f, 1f, 0.35f), 1.2f), collide: false);
         Fittings.Part(elevator, LeverName, panelAt + new Vector3(0.08f, -0.05f, 0), new Vector3(0.03f, 0.16f, 0.03f), Looks.Plain("lever red", new Color(0.6f, 0.08f, 0.05f)));
-        Gate(engine, elevator, new Vector3(0, deck - RestAboveGround, -DeckHalf + 0.1f - ShaftZ));
+        // Two gates keep people out of the empty shaft: the deck's gap is shut while the car is not coming up or
+        // standing there, and the shaft's door while it is, so nobody waits under it.
+        Gate(engine, elevator, TopGateName, new Vector3(0, deck - RestAboveGround, -DeckHalf + 0.1f - ShaftZ), 1.2f, 2.3f);
+        Gate(engine, elevator, DoorGateName, new Vector3(-GateSlide, -RestAboveGround, sz0 - ShaftWall - 0.06f - ShaftZ), 2.3f, 2.35f);
         elevator.Add<Animator>(a => a.Controller = TripController());
         elevator.Add<ElevetorLevel>(e => e.DownObj = car);
 
@@ -143,13 +146,13 @@ internal static class WaterTower
         b.Lamp(tower, "ShaftLight", new Vector3(0, door - 0.2f, sz0 - 0.6f), warm, 6f, 1.1f);
     }
 
-    // The gate across the deck's gap: shut while the car is down or on its way down, so nobody walks into the empty
-    // shaft; it slides aside as the car is sent up. It hangs from the elevator, whose bool "open" drives it.
-    private static void Gate(Engine engine, SceneObject elevator, Vector3 local)
+    // A sliding gate of bars hung from the elevator, whose bool "open" drives it; its collider stands
+    // <paramref name="guard"/> high, above what anyone jumps.
+    private static void Gate(Engine engine, SceneObject elevator, string name, Vector3 local, float height, float guard)
     {
-        var gate = new SceneObject(engine, GateName, elevator);
+        var gate = new SceneObject(engine, name, elevator);
         gate.Transform.LocalPosition = local;
-        const float w = 2 * ShaftHalf, h = 1.2f;
+        const float w = 2 * ShaftHalf;
         gate.Add<RigidBody>(r =>
         {
             r.IsKinematic = true;
@@ -157,25 +160,29 @@ internal static class WaterTower
         });
         gate.Add<BoxCollider>(c =>
         {
-            c.Size = new Vector3(w, 2.3f, 0.06f);
-            c.Center = new Vector3(0, 1.15f, 0);
+            c.Size = new Vector3(w, guard, 0.06f);
+            c.Center = new Vector3(0, guard / 2, 0);
         });
         var yellow = Looks.Plain("gate yellow", new Color(0.8f, 0.62f, 0.1f));
-        foreach (float y in (ReadOnlySpan<float>)[0.15f, 0.65f, h - 0.03f])
+        for (float y = 0.15f; y < height; y += 0.55f)
             Fittings.Part(gate, "GateBar", new Vector3(0, y, 0), new Vector3(w, 0.06f, 0.04f), yellow);
+        Fittings.Part(gate, "GateBar", new Vector3(0, height - 0.03f, 0), new Vector3(w, 0.06f, 0.04f), yellow);
         foreach (float x in (ReadOnlySpan<float>)[-w / 2 + 0.03f, 0, w / 2 - 0.03f])
-            Fittings.Part(gate, "GatePost", new Vector3(x, h / 2, 0), new Vector3(0.05f, h, 0.05f), yellow);
+            Fittings.Part(gate, "GatePost", new Vector3(x, height / 2, 0), new Vector3(0.05f, height, 0.05f), yellow);
     }
 
-    // The bool "open": up throws the panel's lever and slides the gate aside, down puts both back.
+    // The bool "open": the trip up throws the panel's lever, slides the deck's gate aside and the door's across;
+    // the trip down puts all three back.
     private static AnimatorController TripController()
     {
         var c = new AnimatorController("elevator").AddBool("open", false);
         var shape = AnimationCurve.EaseInOut(0, 0, 1, 1);
-        var aside = new Vector3(GateSlide, 0, 0);
+        var east = new Vector3(GateSlide, 0, 0);
         c.AddState("shut");
-        c.AddState("open", new AnimationClip("elevator open", Fittings.SwingSeconds).Rotate(LeverName, Vector3.UnitZ, 0, 70, shape).Move(GateName, Vector3.Zero, aside, shape));
-        c.AddState("closing", new AnimationClip("elevator close", Fittings.SwingSeconds).Rotate(LeverName, Vector3.UnitZ, 70, 0, shape).Move(GateName, aside, Vector3.Zero, shape));
+        c.AddState("open", new AnimationClip("elevator open", Fittings.SwingSeconds).Rotate(LeverName, Vector3.UnitZ, 0, 70, shape)
+            .Move(TopGateName, Vector3.Zero, east, shape).Move(DoorGateName, Vector3.Zero, east, shape));
+        c.AddState("closing", new AnimationClip("elevator close", Fittings.SwingSeconds).Rotate(LeverName, Vector3.UnitZ, 70, 0, shape)
+            .Move(TopGateName, east, Vector3.Zero, shape).Move(DoorGateName, east, Vector3.Zero, shape));
         c.SetDefaultState("shut");
         c.FindState("shut")!.To("open", 0).WhenTrue("open");
         c.FindState("open")!.To("closing", 0).WhenFalse("open");
