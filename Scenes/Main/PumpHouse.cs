@@ -24,6 +24,11 @@ internal static class PumpHouse
     public const float PartitionX = 1.2f;
 
     public const string SmallRoomDoor = "SmallRoomDoor";
+
+    private const float ShelfTop = 0.9f;
+
+    /// <summary>Where the yellow key lies: on the small room's shelf.</summary>
+    public static Vector3 YellowKeyAt => Origin + new Vector3(HalfWidth - Wall - 0.18f, ShelfTop, 1.0f);
     public const string AccessButton = "AccessButton";
 
     /// <summary>The wheels along the back wall, in the hut's frame: valve 1, 2 and 3 from west to east.</summary>
@@ -102,11 +107,9 @@ internal static class PumpHouse
         var info = new SceneObject(engine, "WaterLevelInfo", hut);
         info.Add<WaterLevelInfo>(w => (w.errorMessage, w.accesMessage) = (error, access));
 
-        // The small room: a shelf under its window with the yellow key on it.
-        const float shelfTop = 0.9f;
-        b.Span(hut, "SmallRoomShelf", new Vector3(ix - 0.35f, shelfTop - 0.05f, 0.5f), new Vector3(ix, shelfTop, 1.8f), Looks.Plaster(new Color(0.85f, 0.82f, 0.75f)));
-        b.Span(hut, "SmallRoomShelfLeg", new Vector3(ix - 0.33f, 0, 1.7f), new Vector3(ix - 0.27f, shelfTop - 0.05f, 1.76f), Looks.DarkWood(), collide: false);
-        Carryables.Make(engine, "YellowKey", Carryables.YellowKey, Origin + new Vector3(ix - 0.18f, shelfTop, 1.0f), 100);
+        // The small room: a shelf by its window, for the yellow key.
+        b.Span(hut, "SmallRoomShelf", new Vector3(ix - 0.35f, ShelfTop - 0.05f, 0.5f), new Vector3(ix, ShelfTop, 1.8f), Looks.Plaster(new Color(0.85f, 0.82f, 0.75f)));
+        b.Span(hut, "SmallRoomShelfLeg", new Vector3(ix - 0.33f, 0, 1.7f), new Vector3(ix - 0.27f, ShelfTop - 0.05f, 1.76f), Looks.DarkWood(), collide: false);
 
         // A bulb in each room and one over the door, which is what the study's window sees at night.
         var bulb = Looks.Glow("pump house bulb", warm, 1.4f);

@@ -28,6 +28,9 @@ internal static class WaterTower
     public const string CarName = "ElevatorCar";
 
     /// <summary>The shaft's inside: 2 m square, south of the deck, in the tower's frame.</summary>
+    /// <summary>Where the keycard lies: on a crate on the deck, by the car's gap.</summary>
+    public static Vector3 KeycardAt => Origin + new Vector3(-1.7f, DeckTop - MainScene.Ground + 0.5f, -2.2f);
+
     /// <summary>The car's floor at rest, a step above the shaft's pad.</summary>
     public const float RestAboveGround = 0.08f;
 
@@ -136,9 +139,8 @@ internal static class WaterTower
         Help(b, tower, new Vector3(sx1 + ShaftWall + 0.45f, 1.3f, sz0 - ShaftWall - 0.04f), 0);
         Help(b, tower, new Vector3(sx1 - 0.04f, deck + 1.3f, sz1 - 0.45f), 90);
 
-        // The keycard on a crate by the gap, under the deck's lamp.
-        b.Box(tower, "DeckCrate", new Vector3(-1.7f, deck + 0.25f, -2.2f), new Vector3(0.5f, 0.5f, 0.5f), Looks.DarkWood(new Color(0.85f, 0.72f, 0.55f)));
-        Carryables.Make(engine, "Keycard", Carryables.Keycard, Origin + new Vector3(-1.7f, deck + 0.5f, -2.2f), 40);
+        // The crate by the gap that the keycard lies on, under the deck's lamp.
+        b.Box(tower, "DeckCrate", KeycardAt - Origin - new Vector3(0, 0.25f, 0), new Vector3(0.5f, 0.5f, 0.5f), Looks.DarkWood(new Color(0.85f, 0.72f, 0.55f)));
         b.Span(tower, "DeckLampPost", new Vector3(-2.24f, deck, -1.24f), new Vector3(-2.16f, deck + 2.12f, -1.16f), steel);
         b.Box(tower, "DeckLamp", new Vector3(-2.2f, deck + 2.2f, -1.2f), new Vector3(0.14f, 0.18f, 0.14f), Looks.Glow("deck lamp", warm, 1.3f), collide: false);
         b.Lamp(tower, "DeckLight", new Vector3(-2.0f, deck + 2.0f, -1.7f), warm, 7f, 1.3f);

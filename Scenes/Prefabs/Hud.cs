@@ -193,8 +193,9 @@ public static class Hud
         });
     }
 
-    // A gear at the top right opens a small panel with the look sensitivity; it starts closed.
-    private static (SceneObject Panel, Slider Slider) Settings(SceneObject canvas)
+    // A gear at the top right opens a small panel with the look sensitivity; it starts closed. The title opens the
+    // same panel from its own menu, without the gear.
+    internal static (SceneObject Panel, Slider Slider) Settings(SceneObject canvas, bool withGear = true)
     {
         var engine = canvas.Engine;
         var panel = new SceneObject(engine, "SettingsPanel", canvas);
@@ -224,6 +225,7 @@ public static class Hud
         });
         Label(close, "SettingsCloseLabel", new UiRect(560, 405, 160, 56), "Close", 26, Color.White);
         panel.SetActive(false);
+        if (!withGear) return (panel, slider);
 
         var open = new SceneObject(engine, "SettingsButton", canvas);
         open.Add<Button>(b =>

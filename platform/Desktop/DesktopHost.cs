@@ -134,10 +134,10 @@ public sealed class DesktopHost : Host
         }
     }
 
-    /// <summary>Runs frames, each with the real time since the last one, until the window is closed or a stop is requested.</summary>
+    /// <summary>Runs frames, each with the real time since the last one, until the window is closed, the game quits or a stop is requested.</summary>
     public void Run()
     {
-        while (!StopRequested && !Rl.WindowShouldClose()) Frame();
+        while (!StopRequested && !Rl.WindowShouldClose() && !Engine.QuitRequested) Frame();
     }
 
     protected override void BeforeFrame()
@@ -230,6 +230,7 @@ public sealed class DesktopHost : Host
         if (HostKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         if (HostKeyPressed(KeyboardKey.F3)) Renderer.Overlay.Visible = !Renderer.Overlay.Visible;
         if (HostKeyPressed(KeyboardKey.F12)) Renderer.ScreenshotNextFrame(Screenshots.NewPath(App, Screenshots.Folder(App), DateTime.Now));
+        if (HostKeyPressed(KeyboardKey.F9)) ToggleRecording();
     }
 
     // The devices drain raylib's key queue, the only record of a tap shorter than a frame; without them, the

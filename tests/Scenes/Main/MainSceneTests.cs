@@ -164,8 +164,10 @@ public class MainSceneTests
         level.Engine.Run(2, F);
         // The movement controller takes the slider over at its start.
         Assert.Equal((0.04f, 0.4f, 0.15f), (slider.Min, slider.Max, slider.Value));
-        // What the behaviours took over at their start leaves the scene as sound as it was built.
-        Assert.Empty(SceneLint.Check(level.Engine));
+        // What the behaviours took over at their start leaves the scene as sound as it was built, but for the
+        // intro's ship, which the intro itself hides until it comes.
+        var faults = SceneLint.Check(level.Engine);
+        Assert.Equal(["Main: \"IntroCutScene\"/GameStartAnim: needs an object named \"Spaceship\": none"], faults.Select(f => f.ToString()));
     }
 
     [Fact]
