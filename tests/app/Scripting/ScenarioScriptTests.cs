@@ -349,7 +349,7 @@ public sealed class ScenarioScriptTests : IDisposable
     [InlineData("frames 216001", 2, 1, "a number of frames must lie between 0 and 216000, not 216001")]
     [InlineData("frames 2147483647", 2, 1, "must lie between 0 and 216000")]
     [InlineData("scene splash\nwait Logo.active == false within 1e9", 2, 2, "a number of seconds must lie between 0 and 3600, not 1e9")]
-    [InlineData("press NoSuchButton", 2, 1, "unknown button 'NoSuchButton' (the game's buttons: Interact, Throw, Jump, Pause)")]
+    [InlineData("press NoSuchButton", 2, 1, "unknown button 'NoSuchButton' (the game's buttons: Interact, Throw, Jump, Pause, Run)")]
     [InlineData("hold jump", 2, 1, "unknown button 'jump'")]
     public void Bad_scripts_exit_with_their_code_and_name_the_line(string script, int exitCode, int line, string message)
     {
