@@ -41,23 +41,22 @@ public static class MainScene
         new(-1.0f, NeighboursHouse.StoreyHeight, 5.5f),  // first-floor hall
         new(-6f, 0, 11f),                                // behind the house, west
         new(6f, 0, 11f),                                 // behind the house, east
-        new(20f, 0, 6f),                                 // east of the house
+        new(20f, 0, 7f),                                 // east of the house
         new(16f, 0, 11f),                                // north-east
         new(-18f, 0, 12f),                               // north-west
         new(-24f, 0, 10f),                               // far west
-        new(22f, 0, 1f),                                 // far east
-        new(-32f, 0, 4f),                                // the west field
-        new(32f, 0, 6f),                                 // the east field
-        new(-28f, 0, -2f),                               // beyond the pump house
-        new(28f, 0, -4f),                                // the east lawn
+        new(24f, 0, 10f),                                // far east
+        new(-32f, 0, 9f),                                // the west field
+        new(32f, 0, 9f),                                 // the east field
+        new(0f, 0, 12f),                                 // out from the back door
     ];
 
     /// <summary>Where the neighbours may start, in the house's frame; both start on one of them.</summary>
     private static readonly Vector3[] NeighbourStarts =
     [
-        new(-13f, 0, 6f),
-        new(16f, 0, 11f),
-        new(-18f, 0, 12f),
+        new(-32f, 0, 9f),
+        new(32f, 0, 9f),
+        new(-24f, 0, 10f),
     ];
 
     public static void Build(Engine engine)
