@@ -51,12 +51,16 @@ public static class MainScene
         new(0f, 0, 12f),                                 // out from the back door
     ];
 
-    /// <summary>Where the neighbours may start, in the house's frame; both start on one of them.</summary>
+    /// <summary>
+    /// Where the neighbours may start, in the house's frame; both start on one of them. Out in the fields, so a
+    /// player coming up the front path has a while before either is near the house, and off the patrol points, so
+    /// the first thing each does is walk.
+    /// </summary>
     private static readonly Vector3[] NeighbourStarts =
     [
-        new(-32f, 0, 9f),
-        new(32f, 0, 9f),
-        new(-24f, 0, 10f),
+        new(-35f, 0, 6f),
+        new(35f, 0, 6f),
+        new(-28f, 0, 6f),
     ];
 
     public static void Build(Engine engine)

@@ -29,8 +29,6 @@ public class MainDoorsTests
         var neighbour = Find(engine, "Neighbor");
         neighbour.Get<Neighbor>()!.Enabled = false;
         var agent = neighbour.Get<NavAgent>()!;
-        // At a walk whatever its patrol had asked for last: one that began on a patrol point stands still there.
-        agent.Speed = Neighbor.WALK_SPEED;
         Assert.True(agent.Warp(from));
         engine.Run(5, F);
         return (neighbour, agent);
