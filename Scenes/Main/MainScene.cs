@@ -32,7 +32,12 @@ public static class MainScene
 
     public const float PlayerStartYaw = 90f;
 
-    /// <summary>Patrol points in the house's frame: rooms that are never locked, then round the outside.</summary>
+    /// <summary>
+    /// Patrol points in the house's frame: three in rooms that are never locked, the rest round the sides and the
+    /// back. None lies in front of the house or level with its front half, so a walk from one to another, or into
+    /// the house, goes by the back door and round the back, and the front garden and the front rooms stay quiet
+    /// enough to get in by. Point 1 stays in the ground-floor hall and point 4 on the first floor: tests use them so.
+    /// </summary>
     private static readonly Vector3[] PatrolPoints =
     [
         new(-0.5f, 0, 5.0f),                             // ground-floor hall, by the back door
