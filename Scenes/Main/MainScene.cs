@@ -27,6 +27,9 @@ public static class MainScene
     /// <summary>World height of the neighbours' first floor.</summary>
     public const float FirstFloor = Ground + NeighboursHouse.StoreyHeight;
 
+    /// <summary>World height of the floor of the neighbours' basement.</summary>
+    public const float BasementFloor = Ground + Basement.Floor;
+
     /// <summary>The player starts on the street, west of the houses, looking east along it.</summary>
     public static readonly Vector3 PlayerStart = new(-20f, Grounds.StreetTop + PlayerRig.OriginAboveGround + 0.05f, 0f);
 
@@ -81,8 +84,11 @@ public static class MainScene
         Grounds.Build(b);
         var homeHouse = HomeHouse.Build(b);
         var house = NeighboursHouse.Build(b);
+        WindowGlass.Build(engine, house);
         MainFittings.Build(engine, house, homeHouse);
         MainItems.Build(engine);
+        Basement.Build(engine, house);
+        HomeBoard.Build(engine);
 
         var points = b.Group("Points", null, Vector3.Zero);
         var playerStart = b.Point(points, "PlayerStart", PlayerStart, PlayerStartYaw);
@@ -136,6 +142,7 @@ public static class MainScene
             a.myAudio = bed;
             a.clips = [SoundBank.NightWindCrickets, SoundBank.NightWindOwl];
         });
+        MainCutScenes.Build(engine);
     }
 
     // The sound manager's catalogue, clip for clip from the bank.
