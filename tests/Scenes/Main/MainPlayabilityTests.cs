@@ -27,7 +27,7 @@ public sealed class MainPlayabilityTests(ITestOutputHelper output)
     private static readonly Vector2[] ToTheFrontDoor = [new(-0.3f, 1.0f), FrontDoor - new Vector2(0, 0.4f)];
 
     [Fact]
-    public void A_walk_from_the_start_to_the_front_door_is_mostly_unseen_and_the_hall_can_be_stood_in_a_while()
+    public void Most_walks_from_the_start_to_the_front_door_go_unchased_and_the_time_a_player_lasts_in_the_hall_is_reported()
     {
         var walks = new string[Seeds.Length];
         var unseen = new bool[Seeds.Length];
