@@ -87,6 +87,9 @@ public static class MainScene
         WindowGlass.Build(engine, house);
         MainFittings.Build(engine, house, homeHouse);
         MainItems.Build(engine);
+        Padlocks.Build(engine, house);
+        BackYard.Build(engine);
+        BackYard.Hint(b, house);
         Basement.Build(engine, house);
         HomeBoard.Build(engine);
 
@@ -104,6 +107,7 @@ public static class MainScene
         var player = PlayerRig.Build(engine, PlayerStart, PlayerStartYaw, hud);
         MainFittings.Beds(engine, house, player);
         MainFittings.Watchers(engine, house, player);
+        Garage.Build(engine, house, player);
 
         // The first neighbour is the one the player's parts and the hiding places watch.
         var first = NeighbourFigure.Build(engine, "Neighbor", "NeighborHead", starts[0].Position, 180, player, home, patrol);

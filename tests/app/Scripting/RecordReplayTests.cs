@@ -23,7 +23,9 @@ public sealed class RecordReplayTests : IDisposable
 
     /// <summary>
     /// From the first frame of a fresh host the two dumps are equal to the byte. Started mid-session the replay's
-    /// clock still starts at 0, so the game's frame count and time differ by where the recording began, and nothing else.
+    /// clock still starts at 0, so the game's frame count and time differ by where the recording began; and what
+    /// outlasted the restart (the cut-scenes that survive scene loads) comes from before the recording, which a
+    /// fresh replay cannot have. Nothing else differs.
     /// </summary>
     [Theory]
     [InlineData(0)]
@@ -33,6 +35,7 @@ public sealed class RecordReplayTests : IDisposable
         string recording = Path.Combine(_folder, "run.txt");
         string recorded = Path.Combine(_folder, "recorded.json");
         int frames;
+        var survivors = new HashSet<string>(StringComparer.Ordinal);
         using (var host = new HeadlessHost(new HostOptions { App = GameIdentity.App, BuildList = Content.BuildList.Scenes, Seed = 11 }))
         {
             host.LoadScene("Main");
@@ -43,6 +46,11 @@ public sealed class RecordReplayTests : IDisposable
                 host.Engine.Prefs.SetInt("RenderScale", 75);
                 host.Engine.Clock.Scale = 0.5f;
             }
+            foreach (var obj in host.Engine.Objects)
+                if (host.Engine.Scenes.Survives(obj)) survivors.Add(obj.Name);
+            // The surviving intro hides only the ship of the scene it first started in; a reloaded scene's ship
+            // stays on, while a fresh replay's intro hides its own.
+            if (survivors.Count > 0) survivors.Add("Spaceship");
             Assert.NotNull(host.StartRecording(recording));
             Assert.Equal(framesBefore, host.Engine.Clock.FrameCount); // the restart runs no frame
             Assert.Contains(host.Engine.Log.Entries(), e => e.Text.Contains($"Recording input to {recording}", StringComparison.Ordinal));
@@ -85,6 +93,21 @@ public sealed class RecordReplayTests : IDisposable
         {
             a.Remove(clock);
             b.Remove(clock);
+        }
+        foreach (var dump in new[] { a, b })
+        {
+            var objects = dump["objects"]!.AsArray();
+            var gone = new HashSet<string>(survivors, StringComparer.Ordinal);
+            for (int i = 0; i < objects.Count;)
+            {
+                var o = objects[i]!;
+                if (gone.Contains((string)o["name"]!) || (o["parent"] is { } parent && gone.Contains((string)parent!)))
+                {
+                    gone.Add((string)o["name"]!);
+                    objects.RemoveAt(i);
+                }
+                else i++;
+            }
         }
         Assert.Equal(a.ToJsonString(), b.ToJsonString());
     }
