@@ -32,8 +32,11 @@ internal sealed class PacingBench : IBenchmark
         new(15, new Vector3(0, 0, 46), 0, 0),
         new(19, new Vector3(3, 0, 53), -25, 4),
         new(22, new Vector3(-3, 0, 58), -90, 6),
-        new(25, new Vector3(-3.2f, -2.8f, 37.6f), 190, 8),
-        new(28, new Vector3(-3.2f, -2.8f, 37.0f), 120, 8),
+        new(25, new Vector3(-19.6f, 0, 68.4f), 35, 8),
+        new(28, new Vector3(-26, 14.75f, 56.5f), 110, 14),
+        new(31, new Vector3(-26, 14.75f, 55.5f), 60, 10),
+        new(34, new Vector3(-3.2f, -2.8f, 37.6f), 190, 8),
+        new(37, new Vector3(-3.2f, -2.8f, 37.0f), 120, 8),
     ];
 
     public void Run(BenchReport report)

@@ -66,6 +66,9 @@ internal sealed class RenderBench : IBenchmark
             // Outdoors the back yard is the busiest: the fence's boards and posts, the graves, the shed, the gate.
             ("Main, the back yard from the gate", "Main", e => Inside(e, new Vector3(3, 0, 53), yaw: -25, pitch: 4)),
             ("Main, the basement", "Main", e => Inside(e, new Vector3(-3.2f, -2.8f, 37.6f), yaw: 190, pitch: 8)),
+            ("Main, in the pump house", "Main", e => Inside(e, new Vector3(-19.6f, 0, 68.4f), yaw: 35, pitch: 8)),
+            // From the water tower's deck the whole level is in view, the far end in the fog.
+            ("Main, from the tower's deck", "Main", e => Inside(e, new Vector3(-26, TowerDeck, 56.5f), yaw: 110, pitch: 14)),
             ("desert", Stillhouse.Content.Flow.DesertScene.Name, null),
         };
         // Each view in every mode, one after the other, so that the machine's load falls on them alike.
@@ -107,7 +110,7 @@ internal sealed class RenderBench : IBenchmark
     {
         var defaults = (Label: "default", Merge: true, Anisotropy: Renderer.DefaultAnisotropy);
         if (Environment.GetEnvironmentVariable("BENCH_MODES") != "all") return [defaults];
-        return [("movers alone, trilinear", false, 1), ("movers merged, trilinear", true, 1), ($"movers merged, aniso {Renderer.DefaultAnisotropy}x", true, Renderer.DefaultAnisotropy)];
+        return [("movers alone, trilinear", false, 1), ("movers merged, trilinear", true, 1), ($"movers merged, aniso {Renderer.AnisotropyOnGpu}x", true, Renderer.AnisotropyOnGpu)];
     }
 
     private static int MaxAnisotropy(DesktopHost host)
@@ -164,6 +167,9 @@ internal sealed class RenderBench : IBenchmark
     }
 
     private const float NeighboursStorey = 3.2f;
+
+    /// <summary>The water tower's deck above the ground floor.</summary>
+    private const float TowerDeck = Stillhouse.Scripts.ElevetorLevel.TopHeight - Stillhouse.Content.Main.MainScene.Ground;
 
     /// <summary>
     /// The player stood in the neighbours' house (height above the ground floor), with both neighbours out of the

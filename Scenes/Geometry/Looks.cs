@@ -28,7 +28,9 @@ public static class Looks
     private static readonly Lazy<Texture> DarkWoodTexture = new(() =>
         ProceduralTextures.WoodGrain(256, 32, new Color(0.38f, 0.26f, 0.17f), new Color(0.2f, 0.13f, 0.08f), boards: 2));
 
-    private static readonly Lazy<Texture> GrassTexture = new(() => ProceduralTextures.Grass(256, 41));
+    // Four times the texels a metre of the rest: the ground is seen closest of all, at the bottom of every view,
+    // where a coarser one is stretched into streaks.
+    private static readonly Lazy<Texture> GrassTexture = new(() => ProceduralTextures.Grass(512, 41));
 
     private static readonly Lazy<Texture> GravelTexture = new(() => ProceduralTextures.Gravel(256, 51));
 
@@ -61,7 +63,7 @@ public static class Looks
     /// <summary>Dark stained wood for furniture, tinted per piece.</summary>
     public static Material DarkWood(Color? tint = null) => Textured("dark wood", DarkWoodTexture.Value, 1f, tint);
 
-    public static Material Grass() => Textured("grass", GrassTexture.Value, 1f);
+    public static Material Grass() => Textured("grass", GrassTexture.Value, 2f);
 
     public static Material Gravel() => Textured("gravel", GravelTexture.Value, 1f);
 

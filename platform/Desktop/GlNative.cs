@@ -16,7 +16,18 @@ internal static unsafe class GlNative
     private static readonly delegate* unmanaged<uint, float*, void> GetFloatCall = (delegate* unmanaged<uint, float*, void>)Export("glGetFloatv");
     private static readonly delegate* unmanaged<uint> GetErrorCall = (delegate* unmanaged<uint>)Export("glGetError");
 
+    private static readonly delegate* unmanaged<uint, byte*> GetStringCall = (delegate* unmanaged<uint, byte*>)Export("glGetString");
+
     private const uint MaxAnisotropyParameter = 0x84FF;
+    private const uint RendererName = 0x1F01;
+
+    /// <summary>Whether the GL in use draws on the processor (Mesa's llvmpipe or softpipe), where every texture sample costs time.</summary>
+    public static bool DrawsInSoftware()
+    {
+        if (GetStringCall == null) return false;
+        string name = Marshal.PtrToStringAnsi((nint)GetStringCall(RendererName)) ?? "";
+        return name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase);
+    }
 
     /// <summary>
     /// The most samples along a slanted footprint the driver's texture filtering takes (1 where it has no

@@ -12,8 +12,14 @@ public sealed class Renderer : IDisposable
 {
     public const float MinRenderScale = 0.25f;
 
-    /// <summary>Anisotropic filtering a new renderer starts with (held to what the driver offers).</summary>
-    public const int DefaultAnisotropy = 8;
+    /// <summary>
+    /// Anisotropic filtering a new renderer starts with, held to what the driver offers; none where GL draws on the
+    /// processor, whose anisotropic samples cost more than the rest of the frame.
+    /// </summary>
+    public static int DefaultAnisotropy => GlNative.DrawsInSoftware() ? 1 : AnisotropyOnGpu;
+
+    /// <summary>The level a graphics card starts with: nearly free there, and sharp ground to the horizon.</summary>
+    public const int AnisotropyOnGpu = 8;
 
     private readonly GpuCache _cache = new();
     private readonly LitMaterial _lit;
