@@ -78,6 +78,7 @@ internal sealed class RenderBench : IBenchmark
         for (int v = 0; v < views.Length; v++)
             for (int m = 0; m < modes.Length; m++)
             {
+                if (Skipped(views[v].Name, modes[m].Anisotropy)) continue;
                 host.Renderer.MergeMovers = modes[m].Merge;
                 host.Renderer.Anisotropy = modes[m].Anisotropy;
                 var view = views[v];
@@ -95,6 +96,7 @@ internal sealed class RenderBench : IBenchmark
         for (int v = 0; v < views.Length; v++)
             for (int m = 0; m < modes.Length; m++)
             {
+                if (Skipped(views[v].Name, modes[m].Anisotropy)) continue;
                 var run = results[v, m];
                 string name = (m == 0 ? views[v].Name : "") + (modes.Length > 1 ? $" [{modes[m].Label}]" : "");
                 report.Line(string.Format(inv, "{0,-44} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B   draws {4,4} ({5,3}), {6:0.0} lights, {7,6} tris, game {8:0.00} ms",
@@ -112,6 +114,11 @@ internal sealed class RenderBench : IBenchmark
         if (Environment.GetEnvironmentVariable("BENCH_MODES") != "all") return [defaults];
         return [("movers alone, trilinear", false, 1), ("movers merged, trilinear", true, 1), ($"movers merged, aniso {Renderer.AnisotropyOnGpu}x", true, Renderer.AnisotropyOnGpu)];
     }
+
+    // Anisotropic filtering is measured where the ground fills the view: in software GL it costs many times the
+    // frame, and the rest of the table would take an age.
+    private static bool Skipped(string view, int anisotropy) =>
+        anisotropy > 1 && Renderer.DefaultAnisotropy == 1 && view is not ("Main, facing the house" or "Main, the back yard from the gate");
 
     private static int MaxAnisotropy(DesktopHost host)
     {
