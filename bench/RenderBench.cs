@@ -74,7 +74,11 @@ internal sealed class RenderBench : IBenchmark
         // Each view in every mode, one after the other, so that the machine's load falls on them alike.
         var modes = Modes();
         var empty = Measure(host, "empty", null);
-        var results = new Sample[views.Length, modes.Length];
+        var inv = CultureInfo.InvariantCulture;
+        report.Line(string.Format(inv, "window {0}x{1}; draws: calls (batched) and lights a lit draw, of the last frame; anisotropy up to {2}x here",
+            width, height, MaxAnisotropy(host)));
+        report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps                    alloc/frame {2,8:0.0} B", "empty frame (clear only)", empty.Fps, empty.AllocatedPerFrame));
+        // Each row is printed as it is measured: a slow mode shows its figures before the run ends.
         for (int v = 0; v < views.Length; v++)
             for (int m = 0; m < modes.Length; m++)
             {
@@ -82,26 +86,16 @@ internal sealed class RenderBench : IBenchmark
                 host.Renderer.MergeMovers = modes[m].Merge;
                 host.Renderer.Anisotropy = modes[m].Anisotropy;
                 var view = views[v];
-                results[v, m] = Measure(host, view.Scene, e =>
+                var run = Measure(host, view.Scene, e =>
                 {
                     e.Prefs.SetInt(DesktopHost.RenderScalePref, 0);
                     view.Setup?.Invoke(e);
-                });
-            }
-        host.Engine.Prefs.SetInt(DesktopHost.RenderScalePref, 0);
-        var inv = CultureInfo.InvariantCulture;
-        report.Line(string.Format(inv, "window {0}x{1}; draws: calls (batched) and lights a lit draw, of the last frame; anisotropy up to {2}x here",
-            width, height, MaxAnisotropy(host)));
-        report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps                    alloc/frame {2,8:0.0} B", "empty frame (clear only)", empty.Fps, empty.AllocatedPerFrame));
-        for (int v = 0; v < views.Length; v++)
-            for (int m = 0; m < modes.Length; m++)
-            {
-                if (Skipped(views[v].Name, modes[m].Anisotropy)) continue;
-                var run = results[v, m];
+                }, modes[m].Anisotropy > 1 && Renderer.DefaultAnisotropy == 1 ? Frames / 10 : Frames);
                 string name = (m == 0 ? views[v].Name : "") + (modes.Length > 1 ? $" [{modes[m].Label}]" : "");
                 report.Line(string.Format(inv, "{0,-44} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B   draws {4,4} ({5,3}), {6:0.0} lights, {7,6} tris, game {8:0.00} ms",
                     name, run.Fps, run.Fps / empty.Fps, run.AllocatedPerFrame, run.Draws, run.Batched, run.LightsPerDraw, run.Triangles, run.GameMs));
             }
+        host.Engine.Prefs.SetInt(DesktopHost.RenderScalePref, 0);
     }
 
     /// <summary>
@@ -118,7 +112,7 @@ internal sealed class RenderBench : IBenchmark
     // Anisotropic filtering is measured where the ground fills the view: in software GL it costs many times the
     // frame, and the rest of the table would take an age.
     private static bool Skipped(string view, int anisotropy) =>
-        anisotropy > 1 && Renderer.DefaultAnisotropy == 1 && view is not ("Main, facing the house" or "Main, the back yard from the gate");
+        anisotropy > 1 && Renderer.DefaultAnisotropy == 1 && view is not "Main, facing the house";
 
     private static int MaxAnisotropy(DesktopHost host)
     {
@@ -134,7 +128,7 @@ internal sealed class RenderBench : IBenchmark
     private readonly record struct Sample(double Fps, double AllocatedPerFrame, int Draws, int Batched, double LightsPerDraw, int Triangles, double GameMs);
 
     /// <summary>Measures frames of a scene set up by a step; BENCH_SHOTS=folder keeps a picture of each view.</summary>
-    private static Sample Measure(DesktopHost host, string scene, Action<Engine>? setup)
+    private static Sample Measure(DesktopHost host, string scene, Action<Engine>? setup, int frames = Frames)
     {
         host.Engine.Scenes.LoadNow(scene);
         // A few frames first, so that what the scene places at its start (the player at its spawn) is done.
@@ -143,19 +137,19 @@ internal sealed class RenderBench : IBenchmark
         // A look controller keeps its own angles: it is told of the new view, or it turns the view back.
         foreach (var obj in host.Engine.Objects)
             foreach (var look in obj.GetAll<ILookState>()) look.SyncLook();
-        for (int i = 0; i < Warmup; i++) host.Frame(1.0 / 60);
+        for (int i = 0; i < Math.Min(Warmup, frames); i++) host.Frame(1.0 / 60);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         long game = 0;
-        for (int i = 0; i < Frames; i++)
+        for (int i = 0; i < frames; i++)
         {
             host.Frame(1.0 / 60);
             foreach (long t in host.Engine.StageTicks) game += t;
         }
-        double fps = Frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
+        double fps = frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         var r = host.Renderer;
-        var run = new Sample(fps, allocated / (double)Frames, r.DrawCalls, r.BatchDraws, r.LightsPerLitDraw, r.Triangles, game * 1000.0 / Stopwatch.Frequency / Frames);
+        var run = new Sample(fps, allocated / (double)frames, r.DrawCalls, r.BatchDraws, r.LightsPerLitDraw, r.Triangles, game * 1000.0 / Stopwatch.Frequency / frames);
         if (Environment.GetEnvironmentVariable("BENCH_SHOTS") is { Length: > 0 } folder)
         {
             host.Renderer.ScreenshotNextFrame(Path.Combine(folder, $"{++_shot:00}-{scene}.png"));
