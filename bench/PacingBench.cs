@@ -104,7 +104,7 @@ internal sealed class PacingBench : IBenchmark
         }
         report.Line(string.Format(inv, "desert: loaded in {0:0} ms; first frame {1:0.0} ms", loadMs, desert[0].Ms));
         Summarise(report, "desert", desert);
-        report.Line(string.Format(inv, "mover merges remade over the run: {0}; peak working set {1:0} MB", host.Renderer.MoverRebuilds,
+        report.Line(string.Format(inv, "mover merges made over the run (the first ones while Main loaded): {0}; peak working set {1:0} MB", host.Renderer.MoverRebuilds,
             Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0));
     }
 
@@ -154,7 +154,8 @@ internal sealed class PacingBench : IBenchmark
                 : f.Rebuilds > 0 ? $"{f.Rebuilds} mover merge(s) remade" : "no collection, no rebuild";
             report.Line(string.Format(inv, "  slow frame {0} ({1:0.00} s): {2:0.00} ms, {3}", i + 60, (i + 60) * Step, f.Ms, what));
         }
-        report.Line(string.Format(inv, "  {0} frame(s) over twice the median", slow));
+        report.Line(string.Format(inv, "  {0} frame(s) over twice the median; after the first second {1} mover merge(s) remade, {2} gen 0, {3} gen 1, {4} full collection(s)",
+            slow, settled.Sum(f => f.Rebuilds), settled.Sum(f => f.Gen0), settled.Sum(f => f.Gen1), settled.Sum(f => f.Gen2)));
     }
 
     private static string LoadAverage()
