@@ -79,10 +79,14 @@ internal sealed class RenderBench : IBenchmark
             width, height, MaxAnisotropy(host)));
         report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps                    alloc/frame {2,8:0.0} B", "empty frame (clear only)", empty.Fps, empty.AllocatedPerFrame));
         // Each row is printed as it is measured: a slow mode shows its figures before the run ends.
+        // BENCH_VIEWS=text keeps the views whose names hold it; BENCH_ROUNDS=n measures the modes n times over, A B A B.
+        string only = Environment.GetEnvironmentVariable("BENCH_VIEWS") ?? "";
+        int rounds = int.TryParse(Environment.GetEnvironmentVariable("BENCH_ROUNDS"), out int n) && n > 0 ? n : 1;
         for (int v = 0; v < views.Length; v++)
-            for (int m = 0; m < modes.Length; m++)
+            for (int k = 0; k < rounds * modes.Length; k++)
             {
-                if (Skipped(views[v].Name, modes[m].Anisotropy)) continue;
+                int m = k % modes.Length;
+                if (Skipped(views[v].Name, modes[m].Anisotropy) || !views[v].Name.Contains(only, StringComparison.Ordinal)) continue;
                 host.Renderer.MergeMovers = modes[m].Merge;
                 host.Renderer.Anisotropy = modes[m].Anisotropy;
                 var view = views[v];
@@ -91,7 +95,7 @@ internal sealed class RenderBench : IBenchmark
                     e.Prefs.SetInt(DesktopHost.RenderScalePref, 0);
                     view.Setup?.Invoke(e);
                 }, modes[m].Anisotropy > 1 && Renderer.DefaultAnisotropy == 1 ? Frames / 10 : Frames);
-                string name = (m == 0 ? views[v].Name : "") + (modes.Length > 1 ? $" [{modes[m].Label}]" : "");
+                string name = (k == 0 ? views[v].Name : "") + (modes.Length > 1 ? $" [{modes[m].Label}]" : "");
                 report.Line(string.Format(inv, "{0,-44} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B   draws {4,4} ({5,3}), {6:0.0} lights, {7,6} tris, game {8:0.00} ms",
                     name, run.Fps, run.Fps / empty.Fps, run.AllocatedPerFrame, run.Draws, run.Batched, run.LightsPerDraw, run.Triangles, run.GameMs));
             }
