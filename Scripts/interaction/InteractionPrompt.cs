@@ -38,6 +38,8 @@ public class InteractionPrompt : Behaviour
         PromptAction best = default;
         foreach (var source in sources)
         {
+            // One added this frame (a lid turned carryable) has not looked anything up yet.
+            if (source is Behaviour { HasStarted: false }) continue;
             if (!source.WouldAct(out var action)) continue;
             if (any && action.Order >= best.Order) continue;
             best = action;
