@@ -84,9 +84,17 @@ public class DoorStandard : Behaviour, IPromptSource
         else answers = PlainDoorAnswers();
         if (!answers) return false;
         // The door looked at speaks before the others a press would swing along with it.
-        int order = HitName() == Name ? PromptOrder.AimedDoor : PromptOrder.Door;
+        int order = AimedAtThis() ? PromptOrder.AimedDoor : PromptOrder.Door;
         action = new PromptAction(order, "Interact", anim.GetBool("openDoor") ? "Close" : "Open");
         return true;
+    }
+
+    // The ray met this door's own object or one of its parts (its leaf).
+    private bool AimedAtThis()
+    {
+        for (var t = pRay.hit.Collider?.SceneObject.Transform; t is not null; t = t.Parent)
+            if (t == Transform) return true;
+        return false;
     }
 
     /// <summary>Opens the door without a sound if it is closed; an open door stays as it is.</summary>

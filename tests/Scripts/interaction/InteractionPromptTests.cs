@@ -1,0 +1,281 @@
+using System.Numerics;
+using Stillhouse.Platform;
+using Stillhouse.Platform.Desktop;
+using Stillhouse.Scripts;
+
+namespace Stillhouse.Tests;
+
+/// <summary>
+/// The prompt beside the crosshair names the press that would act now, and the press then does it: for each kind of
+/// target, once where the rule acts and once just past where it stops (out of reach by a hair, the key too far,
+/// the tool not in hand, the door still locked), where no prompt shows and the press does nothing.
+/// </summary>
+public class InteractionPromptTests
+{
+    private static readonly float Y = HouseLevel.PlayerStart.Y;
+    private static readonly float Eye = PuzzleParts.EyeY;
+
+    /// <summary>The prompt over a fixture level, with the desktop's default bindings and no device used yet.</summary>
+    private static InteractionPrompt AddPrompt()
+    {
+        Platform.Engine.Current.Controls.Labels = new BindingLabels(InputBindings.CreateDefault());
+        var obj = new SceneObject("InteractionPrompt");
+        obj.Add<TextLabel>();
+        return obj.Add<InteractionPrompt>();
+    }
+
+    /// <summary>A point at <paramref name="distance"/> from the player's body along +z, at height <paramref name="y"/>.</summary>
+    private static Vector3 Ahead(float distance, float y)
+    {
+        float dy = y - Y;
+        return new Vector3(0, y, MathF.Sqrt(distance * distance - dy * dy));
+    }
+
+    /// <summary>What a row sets up: what to aim at (or nothing), the button it presses, and whether the press acted.</summary>
+    private sealed record Setup(Vector3? Aim, string Button, Func<bool> Acted);
+
+    private static Setup Build(HouseLevel f, string target)
+    {
+        switch (target)
+        {
+            case "door in reach":
+            case "door out of reach":
+            {
+                var door = SceneParts.Door("Door", new Vector3(0, Y, target == "door in reach" ? 3.45f : 3.52f));
+                return new Setup(door.Transform.Position, "Interact", () => door.Get<Animator>()!.GetBool("openDoor"));
+            }
+            case "key door unlocked":
+            case "key door locked":
+            {
+                var door = SceneParts.Door("Door", new Vector3(0, Y, 2), lockeded: true);
+                f.Frame();
+                door.locked = target == "key door locked";
+                return new Setup(door.Transform.Position, "Interact", () => door.Get<Animator>()!.GetBool("openDoor"));
+            }
+            case "chest in reach":
+            case "chest out of reach":
+            {
+                var chest = SceneParts.Door("Chest", new Vector3(0, Y, target == "chest in reach" ? 2.95f : 3.02f), DoorStandard.TYPE.Chest);
+                return new Setup(chest.Transform.Position, "Interact", () => chest.Get<Animator>()!.GetBool("openDoor"));
+            }
+            case "box in reach":
+            case "box out of reach":
+            {
+                var box = PuzzleParts.Tool("Box", Ahead(target == "box in reach" ? 3.49f : 3.51f, Eye), icon: "box");
+                return new Setup(box.Transform.Position, "Interact", () => box.beingCarried);
+            }
+            case "padlock with its key":
+            case "padlock, key too far":
+            {
+                var padlock = PuzzleParts.Part("RedKeyLock", new Vector3(0, Eye, 2));
+                float keyDistance = target == "padlock with its key" ? 2.95f : 3.05f;
+                var key = PuzzleParts.Tool("redKey", padlock.Transform.Position + new Vector3(keyDistance, 0, 0));
+                var green = PuzzleParts.Part("GreenKeyLock", new Vector3(-20, Eye, 20));
+                var blue = PuzzleParts.Part("BlueKeyLock", new Vector3(20, Eye, 20));
+                var manager = new SceneObject("KeyManager").Add<KeyManager>(m =>
+                {
+                    (m.redKey, m.redLock, m.redDoor) = (key.SceneObject, padlock, SceneParts.Door("redDoor", new Vector3(-8, Y, 30), lockeded: true));
+                    (m.GreenKey, m.GreenLock, m.greenDoor) = (PuzzleParts.Tool("greenKey", new Vector3(-20, Eye + 9, 20)).SceneObject, green,
+                        SceneParts.Door("greenDoor", new Vector3(0, Y, 30), lockeded: true));
+                    (m.BlueKey, m.BlueLock, m.blueDoor) = (PuzzleParts.Tool("blueKey", new Vector3(20, Eye + 9, 20)).SceneObject, blue,
+                        SceneParts.Door("blueDoor", new Vector3(8, Y, 30), lockeded: true));
+                });
+                return new Setup(padlock.Transform.Position, "Interact", () => manager.redOpen);
+            }
+            case "lever in reach":
+            case "lever out of reach":
+            {
+                f.Clips(GroundsParts.LiftClips);
+                var handle = GroundsParts.Solid("WorkshopLever", new Vector3(0, Y, target == "lever in reach" ? 2.99f : 3.01f));
+                GroundsParts.TriggerAnimator(handle, "open");
+                var gate = new SceneObject("GarageGate");
+                gate.Transform.Position = new Vector3(6, 14.79f, 12);
+                handle.Add<Lever>(l => (l.pRay, l.DownObj) = (f.Ray, gate));
+                return new Setup(handle.Transform.Position, "Interact", () => handle.Get<Animator>()!.IsTriggerSet("open"));
+            }
+            case "grave with the shovel":
+            case "grave, shovel on the floor":
+            {
+                var shovel = PuzzleParts.Tool(Graveyard.ShovelName, new Vector3(0, 0.1f, 1.5f), gravity: true);
+                var mound = PuzzleParts.Part("GraveMound", new Vector3(0, Y, 6), new Vector3(1, 0.6f, 2));
+                mound.Add<Graveyard>();
+                f.Frames(30);
+                if (target == "grave with the shovel") f.Carry(shovel);
+                return new Setup(mound.Transform.Position, "Interact", () => mound.IsDestroyed);
+            }
+            case "cupboard in reach":
+            case "cupboard out of reach":
+            {
+                var at = new Vector3(0, Y, target == "cupboard in reach" ? 3.49f : 3.51f);
+                var cupboard = SceneParts.Cupboard("Wardrobe", at, NeighbourRig.Point("wait", at + new Vector3(0, 0, -1)).Transform);
+                // The cupboard answers without any aim; the view is on the sky.
+                return new Setup(null, "Interact", () => cupboard.Get<Animator>()!.GetBool("open"));
+            }
+            case "in a bed's volume":
+            case "beside a bed's volume":
+            {
+                // The player's capsule reaches 0.39 m ahead of z = 0; the volume's near face is 0.3 m ahead, or 0.5 m.
+                float z = target == "in a bed's volume" ? 1.3f : 1.5f;
+                var bed = SceneParts.Bed(f.Player, NeighbourRig.Point("bed wait", new Vector3(2, 0, 4)).Transform, new Vector3(0, Y, z + 1),
+                    at: new Vector3(0, Y, z), volume: new Vector3(3, 3, 2));
+                return new Setup(null, "Interact", () => bed.hide);
+            }
+            default:
+                throw new ArgumentException(target);
+        }
+    }
+
+    public static TheoryData<string, string> Targets => new()
+    {
+        { "door in reach", "E  Open" },
+        { "door out of reach", "" },
+        { "key door unlocked", "E  Open" },
+        { "key door locked", "" },
+        { "chest in reach", "E  Open" },
+        { "chest out of reach", "" },
+        { "box in reach", "E  Pick up" },
+        { "box out of reach", "" },
+        { "padlock with its key", "E  Unlock" },
+        { "padlock, key too far", "" },
+        { "lever in reach", "E  Pull" },
+        { "lever out of reach", "" },
+        { "grave with the shovel", "E  Dig" },
+        { "grave, shovel on the floor", "" },
+        { "cupboard in reach", "E  Open" },
+        { "cupboard out of reach", "" },
+        { "in a bed's volume", "E  Hide" },
+        { "beside a bed's volume", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Targets))]
+    public void The_prompt_names_the_press_that_would_act_and_the_press_then_acts(string target, string expected)
+    {
+        using var f = new HouseLevel().Puzzles("box", "shovel", "redKey", "greenKey", "blueKey");
+        var setup = Build(f, target);
+        var prompt = AddPrompt();
+        f.Frames(3);
+        f.AimAt(setup.Aim ?? f.Ray.fpsCam.Transform.Position + new Vector3(0, 10, 0.5f));
+        f.Frames(2);
+        Assert.Equal(expected, prompt.shown);
+        Assert.Equal(expected, prompt.Get<TextLabel>()!.Text);
+        Assert.False(setup.Acted(), "acted before any press");
+
+        f.Press(setup.Button);
+        f.Frames(2);
+        Assert.Equal(expected != "", setup.Acted());
+    }
+
+    [Fact]
+    public void An_open_door_offers_to_close_and_a_carried_object_offers_the_throw_which_the_release_then_makes()
+    {
+        using var f = new HouseLevel().Puzzles("box");
+        var door = SceneParts.Door("Door", new Vector3(0, Y, 2));
+        var box = PuzzleParts.Tool("Box", new Vector3(1.5f, Eye, 1.5f), icon: "box");
+        var prompt = AddPrompt();
+        f.Frames(3);
+
+        f.PressAt(door.SceneObject);
+        f.Frames(2);
+        Assert.Equal("E  Close", prompt.shown);
+
+        f.Carry(box);
+        f.AimAt(f.Ray.fpsCam.Transform.Position + new Vector3(0, 10, 0.5f));
+        f.Frames(2);
+        Assert.Equal("Q  Throw", prompt.shown);
+
+        f.Input.Hold("Throw");
+        f.Frames(3);
+        f.Input.Release("Throw");
+        f.Frame();
+        Assert.False(box.beingCarried);
+        f.Frame();
+        Assert.Equal("", prompt.shown);
+    }
+
+    [Fact]
+    public void Under_the_bed_the_prompt_waits_for_the_way_out_and_then_offers_to_leave()
+    {
+        using var f = new HouseLevel();
+        var bed = SceneParts.Bed(f.Player, NeighbourRig.Point("bed wait", new Vector3(2, 0, 4)).Transform, new Vector3(0, Y, 1.5f),
+            at: new Vector3(0, Y, 1.5f), volume: new Vector3(3, 3, 4));
+        var prompt = AddPrompt();
+        f.Frames(3);
+        Assert.Equal("E  Hide", prompt.shown);
+
+        f.Press("Interact");
+        f.Frame();
+        Assert.True(bed.hide);
+        // Sliding in and the second after arriving: a press would do nothing, so nothing is offered.
+        f.Frame();
+        Assert.Equal("", prompt.shown);
+        while (!bed.Access) f.Frame();
+        f.Frame();
+        Assert.Equal("E  Leave", prompt.shown);
+
+        f.Press("Interact");
+        f.Frame();
+        Assert.False(bed.noHide);
+    }
+
+    [Fact]
+    public void Held_by_a_trap_the_prompt_is_the_jump_key_until_the_fifth_press_frees()
+    {
+        var f = new HouseLevel(manager: true);
+        using var _ = f;
+        SceneParts.PressHint();
+        var trap = SceneParts.Trap();
+        trap.Transform.Position = new Vector3(0, 0, 3);
+        SceneParts.Volume(trap.SceneObject, new Vector3(1, 0.4f, 1), new Vector3(0, 0.2f, 0));
+        var prompt = AddPrompt();
+        f.RunTo(1.1);
+        f.Input.SetAxis("Vertical", 1);
+        for (int i = 0; i < 200 && !trap.stuck; i++) f.Frame();
+        f.Input.SetAxis("Vertical", 0);
+        Assert.True(trap.stuck, "never walked into the trap");
+        f.Frame();
+        Assert.Equal("SPACE  Break free", prompt.shown);
+
+        for (int press = 0; press < 5; press++)
+        {
+            f.Press("Jump");
+            f.Frame();
+        }
+        Assert.False(trap.stuck);
+        f.Frame();
+        Assert.Equal("", prompt.shown);
+    }
+
+    [Fact]
+    public void Where_two_rules_would_act_the_one_aimed_at_wins_over_the_one_of_mere_nearness()
+    {
+        using var f = new HouseLevel().Puzzles("box");
+        var at = new Vector3(-2, Y, 1);
+        SceneParts.Cupboard("Wardrobe", at, NeighbourRig.Point("wait", at + new Vector3(0, 0, -1)).Transform);
+        var box = PuzzleParts.Tool("Box", new Vector3(0, Eye, 2), icon: "box");
+        var prompt = AddPrompt();
+        f.Frames(3);
+        f.AimAt(box.Transform.Position);
+        f.Frames(2);
+        Assert.Equal("E  Pick up", prompt.shown);
+        f.AimAt(f.Ray.fpsCam.Transform.Position + new Vector3(0, 10, 0.5f));
+        f.Frames(2);
+        Assert.Equal("E  Open", prompt.shown);
+    }
+
+    [Fact]
+    public void A_steady_prompt_allocates_nothing()
+    {
+        using var f = new HouseLevel().Puzzles("box");
+        SceneParts.Door("Door", new Vector3(0, Y, 2));
+        var box = PuzzleParts.Tool("Box", new Vector3(1.5f, Eye, 1.5f), icon: "box");
+        var prompt = AddPrompt();
+        f.Frames(3);
+        f.AimAt(box.Transform.Position);
+        f.Frames(2);
+        Assert.Equal("E  Pick up", prompt.shown);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) prompt.Choose();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
