@@ -120,6 +120,50 @@ public class InteractionPromptTests
                     at: new Vector3(0, Y, z), volume: new Vector3(3, 3, 2));
                 return new Setup(null, "Interact", () => bed.hide);
             }
+            case "fence button in reach":
+            case "fence button out of reach":
+            {
+                f.Clips("button");
+                GroundsParts.FenceLock();
+                // Reach is measured to the button's base, strict below 4; the button sits on the base's face.
+                var button = GroundsParts.FenceButton("FenceButton1", 1, Ahead(target == "fence button in reach" ? 3.99f : 4.01f, Eye),
+                    new Vector3(0, 0, -0.1f));
+                return new Setup(button.Transform.Position, "Interact", () => button.Lamp().ActiveSelf);
+            }
+            case "valve in reach":
+            case "valve out of reach":
+            {
+                f.Clips("valveSound");
+                // From the player's body to the point met on the wheel's face, strict below 2.
+                var wheel = GroundsParts.Valve(valves.valve1, new Vector3(0, Y, target == "valve in reach" ? 1.99f : 2.01f));
+                return new Setup(wheel.Face(), "Interact", () => wheel.valveBool1);
+            }
+            case "power box, battery in hand":
+            case "power box, battery on the floor":
+            {
+                var battery = PuzzleParts.Tool(PowerBox.BatteryName, new Vector3(0, 0.1f, 1.5f), gravity: true, icon: "battery");
+                var box = PuzzleParts.Part("PowerBox", new Vector3(0, Eye, 3.5f), new Vector3(1));
+                var shown = new SceneObject("shown battery", box);
+                var power = box.Add<PowerBox>(p => (p.normalBattery, p.showBattery) = (battery.SceneObject, shown));
+                f.Frames(30);
+                if (target == "power box, battery in hand") f.Carry(battery);
+                return new Setup(box.Transform.Position, "Interact", () => power.powerOn);
+            }
+            case "elevator with power":
+            case "elevator without power":
+            {
+                f.Clips(GroundsParts.LiftClips);
+                PuzzleParts.Switch(f.Ray);
+                GroundsParts.PowerBox(target == "elevator with power");
+                var panel = GroundsParts.Solid("Elevator", new Vector3(0, Y, 3));
+                SceneParts.BoolAnimator(panel, "open");
+                var platform = new SceneObject("ElevatorPlatform");
+                platform.Transform.Position = panel.Transform.Position;
+                GroundsParts.Solid(ElevetorLevel.HelpName, new Vector3(-2, Y, 2));
+                panel.Add<ElevetorLevel>(e => e.DownObj = platform);
+                // Without power a press in reach only buzzes: the car stays put.
+                return new Setup(panel.Transform.Position, "Interact", () => panel.Get<Animator>()!.GetBool("open"));
+            }
             default:
                 throw new ArgumentException(target);
         }
@@ -145,13 +189,21 @@ public class InteractionPromptTests
         { "cupboard out of reach", "" },
         { "in a bed's volume", "E  Hide" },
         { "beside a bed's volume", "" },
+        { "fence button in reach", "E  Press" },
+        { "fence button out of reach", "" },
+        { "valve in reach", "E  Turn" },
+        { "valve out of reach", "" },
+        { "power box, battery in hand", "E  Put in battery" },
+        { "power box, battery on the floor", "" },
+        { "elevator with power", "E  Go up" },
+        { "elevator without power", "" },
     };
 
     [Theory]
     [MemberData(nameof(Targets))]
     public void The_prompt_names_the_press_that_would_act_and_the_press_then_acts(string target, string expected)
     {
-        using var f = new HouseLevel().Puzzles("box", "shovel", "redKey", "greenKey", "blueKey");
+        using var f = new HouseLevel().Puzzles("box", "shovel", "redKey", "greenKey", "blueKey", "battery");
         var setup = Build(f, target);
         var prompt = AddPrompt();
         f.Frames(3);
@@ -216,6 +268,74 @@ public class InteractionPromptTests
         f.Press("Interact");
         f.Frame();
         Assert.False(bed.noHide);
+    }
+
+    [Fact]
+    public void At_the_top_the_elevator_offers_the_way_down_without_aim_and_from_afar_its_help_offers_the_call()
+    {
+        using var f = new HouseLevel();
+        f.Clips(GroundsParts.LiftClips);
+        PuzzleParts.Switch(f.Ray);
+        GroundsParts.PowerBox(true);
+        var panel = GroundsParts.Solid("Elevator", new Vector3(0, Y, 3));
+        SceneParts.BoolAnimator(panel, "open");
+        var platform = new SceneObject("ElevatorPlatform").Transform;
+        platform.Position = panel.Transform.Position;
+        var help = GroundsParts.Solid(ElevetorLevel.HelpName, new Vector3(-2, Y, -6));
+        panel.Add<ElevetorLevel>(e => e.DownObj = platform.SceneObject);
+        var prompt = AddPrompt();
+        var sky = f.Ray.fpsCam.Transform.Position + new Vector3(0, 10, 0.5f);
+
+        void RideUp()
+        {
+            f.AimAt(panel.Transform.Position);
+            f.Frames(2);
+            Assert.Equal("E  Go up", prompt.shown);
+            f.Press("Interact");
+            for (int i = 0; i < 1000 && platform.Position.Y < ElevetorLevel.TopHeight - 0.001f; i++) f.Frame();
+            f.Frames(2);
+        }
+
+        RideUp();
+        f.AimAt(sky);
+        f.Frames(2);
+        Assert.Equal("E  Go down", prompt.shown);
+        f.Press("Interact");
+        f.Frames(10);
+        Assert.True(platform.Position.Y < ElevetorLevel.TopHeight - 0.1f, "the press at the top did not send the car down");
+        for (int i = 0; i < 1000 && platform.Position.Y > Y + 0.001f; i++) f.Frame();
+        f.Frames(2);
+
+        RideUp();
+        // Out of the panel's reach the way down is not offered, but the help calls the car from anywhere.
+        f.PlayerAt(new Vector3(0, Y, -2.5f));
+        f.AimAt(sky);
+        f.Frames(2);
+        Assert.Equal("", prompt.shown);
+        f.AimAt(help.Transform.Position);
+        f.Frames(2);
+        Assert.Equal("E  Call", prompt.shown);
+        f.Press("Interact");
+        f.Frames(10);
+        Assert.True(platform.Position.Y < ElevetorLevel.TopHeight - 0.1f, "the call did not bring the car down");
+    }
+
+    [Fact]
+    public void Hidden_in_a_closed_cupboard_the_prompt_offers_the_way_out()
+    {
+        using var f = new HouseLevel();
+        var cupboard = SceneParts.Cupboard("Wardrobe", HouseLevel.PlayerStart, NeighbourRig.Point("wait", new Vector3(0, 0, -1)).Transform, open: true);
+        var prompt = AddPrompt();
+        f.Frames(3);
+        Assert.Equal("E  Close", prompt.shown);
+        f.Press("Interact");
+        f.Frames(2);
+        Assert.True(f.Ray.playerInside);
+        Assert.Equal("E  Leave", prompt.shown);
+        f.Press("Interact");
+        f.Frames(2);
+        Assert.False(f.Ray.playerInside);
+        Assert.True(cupboard.Get<Animator>()!.GetBool("open"));
     }
 
     [Fact]
