@@ -164,6 +164,54 @@ public class InteractionPromptTests
                 // Without power a press in reach only buzzes: the car stays put.
                 return new Setup(panel.Transform.Position, "Interact", () => panel.Get<Animator>()!.GetBool("open"));
             }
+            case "coffin lid with the axe":
+            case "coffin lid, axe on the floor":
+            {
+                var axe = PuzzleParts.Tool(AxeCoffinOpen.AxeName, new Vector3(-0.5f, 0.1f, 1.5f), gravity: true, icon: "axe");
+                var lid = PuzzleParts.Part("CoffinLid", new Vector3(0, Y, 2), new Vector3(0.6f, 0.1f, 0.6f));
+                lid.Add<AxeCoffinOpen>();
+                f.Frames(30);
+                if (target == "coffin lid with the axe") f.Carry(axe);
+                return new Setup(lid.Transform.Position, "Interact", () => lid.Get<Obj>() is not null);
+            }
+            case "boards, crowbar near":
+            case "boards, crowbar too far":
+            {
+                var wood1 = PuzzleParts.Part("Board1", new Vector3(0, Eye, 2.5f), new Vector3(1, 0.15f, 0.05f), "wood");
+                var wood2 = PuzzleParts.Part("Board2", new Vector3(0, 0.6f, 2.5f), new Vector3(1, 0.15f, 0.05f), "wood");
+                float toolDistance = target == "boards, crowbar near" ? 2.95f : 3.05f;
+                var crowbar = PuzzleParts.Tool("Crowbar", wood1.Transform.Position + new Vector3(toolDistance, 0, 0));
+                var padlock = PuzzleParts.Part("YellowKeyLock", new Vector3(-20, Eye, 20));
+                var reader = PuzzleParts.Part("KeycardReader", new Vector3(20, Eye, 20));
+                var manager = new SceneObject("BasementDoor").Add<BasementDoor>(b =>
+                {
+                    (b.lampYellow, b.lampGreen) = (new SceneObject("lamp yellow"), new SceneObject("lamp green"));
+                    (b.YellowKey, b.YellowLock) = (PuzzleParts.Tool("YellowKey", new Vector3(-20, Eye + 9, 20)).SceneObject, padlock);
+                    (b.keycard, b.keycardReader) = (PuzzleParts.Tool("Keycard", new Vector3(20, Eye + 9, 20)).SceneObject, reader);
+                    (b.crowbar, b.wood1, b.wood2) = (crowbar.SceneObject, wood1, wood2);
+                    b.yellowDoor = SceneParts.Door("BasementDoorLeaf", new Vector3(0, Y, 30), lockeded: true);
+                });
+                return new Setup(wood1.Transform.Position, "Interact", () => manager.crowbarOpen);
+            }
+            case "access button in reach":
+            case "access button out of reach":
+            {
+                f.Clips("valveSound", "accessSound", "errorSound");
+                GroundsParts.PumpHouse(z: -1.5f);
+                var door = SceneParts.Door("SmallRoomDoor", new Vector3(2, Y, 2), lockeded: true);
+                var button = GroundsParts.Solid("AccessButton", new Vector3(0, Y, target == "access button in reach" ? 3.99f : 4.01f), 0.2f);
+                button.Add<YellowKeyOpenBTN>(b => (b.player, b.yellowDoor) = (f.Ray, door));
+                // Without the valves' access the press answers with a buzz, and that is all it does.
+                return new Setup(button.Transform.Position, "Interact", () => f.Sounds().Contains("errorSound"));
+            }
+            case "switch in reach":
+            case "switch out of reach":
+            {
+                f.Frames(5);
+                var body = f.Player.Transform.Position;
+                var power = PuzzleParts.Switch(f.Ray, PuzzleParts.Apart(body, Vector3.UnitZ, target == "switch in reach" ? 4.99f : 5.01f));
+                return new Setup(power.Transform.Position, "Interact", () => !power.electricity);
+            }
             default:
                 throw new ArgumentException(target);
         }
@@ -197,13 +245,23 @@ public class InteractionPromptTests
         { "power box, battery on the floor", "" },
         { "elevator with power", "E  Go up" },
         { "elevator without power", "" },
+        { "coffin lid with the axe", "E  Break open" },
+        { "coffin lid, axe on the floor", "" },
+        { "boards, crowbar near", "E  Pry off" },
+        { "boards, crowbar too far", "" },
+        { "access button in reach", "E  Press" },
+        { "access button out of reach", "" },
+        { "switch in reach", "E  Switch off" },
+        { "switch out of reach", "" },
     };
 
     [Theory]
     [MemberData(nameof(Targets))]
     public void The_prompt_names_the_press_that_would_act_and_the_press_then_acts(string target, string expected)
     {
-        using var f = new HouseLevel().Puzzles("box", "shovel", "redKey", "greenKey", "blueKey", "battery");
+        // The switch measures its reach to the movement controller's body.
+        using var f = new HouseLevel(manager: target.StartsWith("switch", StringComparison.Ordinal))
+            .Puzzles("box", "shovel", "axe", "redKey", "greenKey", "blueKey", "battery");
         var setup = Build(f, target);
         var prompt = AddPrompt();
         f.Frames(3);
