@@ -1,41 +1,52 @@
-using System.Numerics;
 using Stillhouse.Platform;
 using Stillhouse.Scripts;
 
 namespace Stillhouse.Content.Prefabs;
 
-/// <summary>The interaction prompt just right of the crosshair: the key to press and what it would do.</summary>
+/// <summary>The interaction prompt just right of the crosshair: the key to press on its cap, then what it would do.</summary>
 public static class PromptHud
 {
     public const string Name = "InteractionPrompt";
-    public const float FontSize = 24;
+    public const float KeySize = 20;
+    public const float ActionSize = 24;
+    public const float CapHeight = 30;
 
-    // Left edge a little past the crosshair's right edge, centred on its height.
-    public static readonly UiRect Rect = new(640 + Hud.CrosshairSize * 0.5f + 12, 360 - 18, 420, 36);
-
-    private static readonly Vector2 ShadowOffset = new(2, 2);
+    // Starts a little past the crosshair's right edge, centred on its height.
+    private const float Left = 640 + Hud.CrosshairSize * 0.5f + 10;
+    private const float Middle = 360;
+    private const float ShadowOffset = 2;
 
     public static InteractionPrompt Build(SceneObject canvas)
     {
         var engine = canvas.Engine;
-        var shadowObj = new SceneObject(engine, Name + "Shadow", canvas);
-        var shadow = shadowObj.Add<TextLabel>(t =>
+        var root = new SceneObject(engine, Name, canvas);
+        var cap = new SceneObject(engine, Name + "Cap", root).Add<Panel>(p =>
         {
-            t.Rect = new UiRect(Rect.X + ShadowOffset.X, Rect.Y + ShadowOffset.Y, Rect.Width, Rect.Height);
-            t.FontSize = FontSize;
-            t.Color = new Color(0f, 0f, 0f, 0.75f);
-            t.Alignment = TextAlignment.MiddleLeft;
-            t.RaycastTarget = false;
+            p.Rect = new UiRect(Left, Middle - CapHeight * 0.5f, CapHeight, CapHeight);
+            p.Color = new Color(0.08f, 0.09f, 0.12f, 0.72f);
+            p.RaycastTarget = false;
         });
-        var obj = new SceneObject(engine, Name, canvas);
-        obj.Add<TextLabel>(t =>
+        var key = Label(root, Name + "Key", cap.Rect, KeySize, new Color(0.96f, 0.95f, 0.9f), TextAlignment.MiddleCenter);
+        var wordRect = new UiRect(Left + CapHeight + 10, Middle - 18, 420, 36);
+        var shadow = Label(root, Name + "Shadow", wordRect with { X = wordRect.X + ShadowOffset, Y = wordRect.Y + ShadowOffset }, ActionSize,
+            new Color(0f, 0f, 0f, 0.75f), TextAlignment.MiddleLeft);
+        var word = Label(root, Name + "Action", wordRect, ActionSize, new Color(0.93f, 0.92f, 0.86f, 0.95f), TextAlignment.MiddleLeft);
+        return root.Add<InteractionPrompt>(p =>
         {
-            t.Rect = Rect;
-            t.FontSize = FontSize;
-            t.Color = new Color(0.93f, 0.92f, 0.86f, 0.95f);
-            t.Alignment = TextAlignment.MiddleLeft;
-            t.RaycastTarget = false;
+            p.keyCap = cap;
+            p.keyText = key;
+            p.actionText = word;
+            p.actionShadow = shadow;
         });
-        return obj.Add<InteractionPrompt>(p => p.shadow = shadow);
     }
+
+    private static TextLabel Label(SceneObject parent, string name, UiRect rect, float size, Color color, TextAlignment alignment) =>
+        new SceneObject(parent.Engine, name, parent).Add<TextLabel>(t =>
+        {
+            t.Rect = rect;
+            t.FontSize = size;
+            t.Color = color;
+            t.Alignment = alignment;
+            t.RaycastTarget = false;
+        });
 }

@@ -19,9 +19,8 @@ public class InteractionPromptTests
     private static InteractionPrompt AddPrompt()
     {
         Platform.Engine.Current.Controls.Labels = new BindingLabels(InputBindings.CreateDefault());
-        var obj = new SceneObject("InteractionPrompt");
-        obj.Add<TextLabel>();
-        return obj.Add<InteractionPrompt>();
+        var canvas = new SceneObject("Canvas");
+        return Content.Prefabs.PromptHud.Build(canvas);
     }
 
     /// <summary>A point at <paramref name="distance"/> from the player's body along +z, at height <paramref name="y"/>.</summary>
@@ -268,7 +267,9 @@ public class InteractionPromptTests
         f.AimAt(setup.Aim ?? f.Ray.fpsCam.Transform.Position + new Vector3(0, 10, 0.5f));
         f.Frames(2);
         Assert.Equal(expected, prompt.shown);
-        Assert.Equal(expected, prompt.Get<TextLabel>()!.Text);
+        // What is drawn: the key on its cap and the word, or nothing.
+        Assert.Equal(expected != "", prompt.keyCap.Enabled && prompt.keyText.Enabled && prompt.actionText.Enabled);
+        if (expected != "") Assert.Equal(expected, $"{prompt.keyText.Text}  {prompt.actionText.Text}");
         Assert.False(setup.Acted(), "acted before any press");
 
         f.Press(setup.Button);
@@ -413,6 +414,10 @@ public class InteractionPromptTests
         Assert.True(trap.stuck, "never walked into the trap");
         f.Frame();
         Assert.Equal("SPACE  Break free", prompt.shown);
+        // A longer key name widens its cap, and the word keeps clear of it.
+        var cap = prompt.keyCap.Rect;
+        Assert.True(cap.Width > Content.Prefabs.PromptHud.CapHeight, $"the cap is {cap.Width} wide for SPACE");
+        Assert.True(prompt.actionText.Rect.X > cap.X + cap.Width, "the word overlaps the key's cap");
 
         for (int press = 0; press < 5; press++)
         {
