@@ -15,15 +15,22 @@ public static class PromptHud
     private const float Left = 640 + Hud.CrosshairSize * 0.5f + 10;
     private const float Middle = 360;
     private const float ShadowOffset = 2;
+    private const float Edge = 1.5f;
 
     public static InteractionPrompt Build(SceneObject canvas)
     {
         var engine = canvas.Engine;
         var root = new SceneObject(engine, Name, canvas);
+        var edge = new SceneObject(engine, Name + "CapEdge", root).Add<Panel>(p =>
+        {
+            p.Rect = new UiRect(Left - Edge, Middle - CapHeight * 0.5f - Edge, CapHeight + 2 * Edge, CapHeight + 2 * Edge);
+            p.Color = new Color(0.9f, 0.9f, 0.85f, 0.6f);
+            p.RaycastTarget = false;
+        });
         var cap = new SceneObject(engine, Name + "Cap", root).Add<Panel>(p =>
         {
             p.Rect = new UiRect(Left, Middle - CapHeight * 0.5f, CapHeight, CapHeight);
-            p.Color = new Color(0.08f, 0.09f, 0.12f, 0.72f);
+            p.Color = new Color(0.08f, 0.09f, 0.12f, 0.85f);
             p.RaycastTarget = false;
         });
         var key = Label(root, Name + "Key", cap.Rect, KeySize, new Color(0.96f, 0.95f, 0.9f), TextAlignment.MiddleCenter);
@@ -34,6 +41,7 @@ public static class PromptHud
         return root.Add<InteractionPrompt>(p =>
         {
             p.keyCap = cap;
+            p.keyCapEdge = edge;
             p.keyText = key;
             p.actionText = word;
             p.actionShadow = shadow;

@@ -24,6 +24,9 @@ public class InteractionPrompt : Behaviour
     /// <summary>The cap behind the key; its left edge, top and height stay, its width follows the key.</summary>
     [SceneSet] public Panel keyCap = null!;
 
+    /// <summary>A lighter rim just outside the cap, so it shows on dark ground too; optional.</summary>
+    public Panel? keyCapEdge;
+
     /// <summary>The action's word, just right of the cap.</summary>
     [SceneSet] public TextLabel actionText = null!;
 
@@ -84,6 +87,7 @@ public class InteractionPrompt : Behaviour
         float width = MathF.Max(cap.Height, key.Length * keyText.FontSize * GlyphWidth + CapPadding);
         keyCap.Rect = cap with { Width = width };
         keyText.Rect = keyCap.Rect;
+        if (keyCapEdge is not null) keyCapEdge.Rect = keyCapEdge.Rect with { Width = width + (keyCapEdge.Rect.Width - cap.Width) };
         float x = cap.X + width + WordGap;
         if (actionShadow is not null) actionShadow.Rect = actionShadow.Rect with { X = x + (actionShadow.Rect.X - actionText.Rect.X) };
         actionText.Rect = actionText.Rect with { X = x };
@@ -92,6 +96,7 @@ public class InteractionPrompt : Behaviour
     private void Show(bool on)
     {
         keyCap.Enabled = on;
+        if (keyCapEdge is not null) keyCapEdge.Enabled = on;
         keyText.Enabled = on;
         actionText.Enabled = on;
         if (actionShadow is not null) actionShadow.Enabled = on;
