@@ -68,6 +68,8 @@ public static class MainScene
         Grounds.Build(b);
         var homeHouse = HomeHouse.Build(b);
         var house = NeighboursHouse.Build(b);
+        Rooms.Build(b, house);
+        HomeFurnishing.Build(b, homeHouse);
         MainFittings.Build(engine, house, homeHouse);
         MainItems.Build(engine);
 
