@@ -78,7 +78,7 @@ internal static class Rooms
 
         // A bin in the corner and the lamp over the table, the kitchen's only light.
         k.Drum("KitchenBin", new(-3.05f, 0, -0.5f), 0.18f, 0.55f, k.Steel);
-        k.Pendant("KitchenLamp", new(-5.5f, 0, -4.5f), 0.8f, 0.85f, 5.5f);
+        k.Pendant("KitchenLamp", new(-5.5f, 0, -4.5f), 0.8f, 0.9f, 4.5f);
         k.S("Plate", new(-6.2f, 0.76f, -4.75f), new(-5.95f, 0.77f, -4.5f), k.Enamel);
         k.S("Plate", new(-5.1f, 0.76f, -4.75f), new(-4.85f, 0.77f, -4.5f), k.Enamel);
     }
@@ -94,7 +94,7 @@ internal static class Rooms
         k.S("TvKnob", new(6.58f, 0.8f, -0.47f), new(6.68f, 0.9f, -0.46f), k.Steel);
         k.S("Antenna", new(5.8f, 1.32f, -0.3f), new(5.82f, 1.72f, -0.28f), k.Steel);
         k.S("Antenna", new(6.3f, 1.32f, -0.3f), new(6.32f, 1.65f, -0.28f), k.Steel);
-        k.B.Lamp(k.P, "TvGlow", new Vector3(6.1f, 0.95f, -1.1f), new Color(0.55f, 0.65f, 0.95f), 4.5f, 0.75f);
+        k.B.Lamp(k.P, "TvGlow", new Vector3(6.1f, 0.95f, -1.1f), new Color(0.55f, 0.65f, 0.95f), 3.5f, 0.8f);
 
         // Books on the bookcase, pictures on the walls, a plant, a side table by the armchair.
         k.Books("LivingBooks", new(3.05f, 0, -0.55f), new(4.85f, 0, -0.55f), -Vector3.UnitZ, [0.08f, 0.55f, 1.02f, 1.5f], 31);
@@ -157,8 +157,8 @@ internal static class Rooms
         k.S("DustSheetBack", new(-3.5f, 0.55f, 0.9f), new(-3.3f, 1.05f, 1.7f), k.Sheet, collide: true);
         k.S("OldRug", new(-6.8f, 0.007f, 0.7f), new(-5.0f, 0.01f, 1.4f), k.Cloth(new Color(0.28f, 0.2f, 0.14f)));
 
-        // One weak bare bulb: the corners stay dark.
-        k.Bulb("StorageBulb", new(-5.6f, 0, 3.2f), 0.6f, 0.5f, 4.5f);
+        // Its bulb has gone: the room is dark but for the moon.
+        k.Bulb("StorageBulb", new(-5.6f, 0, 3.2f), 0.6f, 0, 0);
     }
 
     private static void Workshop(Kit k)
@@ -173,7 +173,7 @@ internal static class Rooms
         k.S("Wrench", new(8.67f, 1.3f, 6.4f), new(8.7f, 1.75f, 6.44f), k.Steel);
         k.S("Wrench", new(8.67f, 1.4f, 6.55f), new(8.7f, 1.7f, 6.58f), k.Steel);
         k.Clutter("WorkshopShelf", new(3.2f, 0, MidFace), new(5.8f, 0, MidFace), Vector3.UnitZ, [0.1f, 0.7f, 1.3f], 53, back: 0.4f);
-        k.Pendant("WorkshopLamp", new(5.7f, 0, 6.6f), 0.9f, 0.95f, 5.5f, metal: true);
+        k.Pendant("WorkshopLamp", new(5.7f, 0, 6.6f), 0.9f, 1.0f, 4.2f, metal: true);
 
         // A sawhorse with a plank on it, planks leaning on the wall, a toolbox, an oil stain.
         k.S("SawhorseBeam", new(4.4f, 0.64f, 3.4f), new(5.6f, 0.72f, 3.5f), k.PaleWood, collide: true);
@@ -197,10 +197,9 @@ internal static class Rooms
     private static void WestBedroom(Kit k)
     {
         const float y = Upper;
-        // A lamp on the night table lights the bed's head; the far corners stay dark.
+        // A small lamp glows on the night table, too weak to light the room: its corners stay dark.
         k.Drum("BedsideLampBase", new(-6.55f, y + 0.55f, -7.45f), 0.05f, 0.25f, k.Brass);
         k.B.Visual(k.P, "BedsideLampShade", Kit.Cone(0.14f, 0.08f, 0.18f), k.Shade, new Vector3(-6.55f, y + 0.77f, -7.45f));
-        k.B.Lamp(k.P, "BedsideLight", new Vector3(-6.55f, y + 0.95f, -7.3f), Warm, 3.8f, 0.6f);
         k.S("Quilt", new(-8.62f, y + 0.62f, -6.95f), new(-6.98f, y + 0.66f, -5.55f), k.Cloth(new Color(0.42f, 0.32f, 0.25f)));
         k.S("QuiltFold", new(-8.62f, y + 0.62f, -7.05f), new(-6.98f, y + 0.68f, -6.9f), k.Sheet);
 
@@ -369,6 +368,7 @@ internal static class Rooms
         public readonly Material Screen = Looks.Glow("television", new Color(0.45f, 0.55f, 0.72f), 0.9f);
         public readonly Material Shade = Looks.Glow("lamp shade", Warm, 0.55f);
         public readonly Material BulbGlow = Looks.Glow("bulb", Warm, 1.4f);
+        public readonly Material DeadBulb = Looks.Plain("dead bulb", new Color(0.5f, 0.48f, 0.42f));
         public readonly Material Cord = Looks.Plain("cord", new Color(0.05f, 0.05f, 0.05f));
 
         private static readonly Color[] Bindings =
@@ -441,14 +441,14 @@ internal static class Rooms
             B.Lamp(P, name + "Light", at - new Vector3(0, 0.35f, 0), Warm, range, intensity);
         }
 
-        /// <summary>A bare bulb on a cord, lit.</summary>
+        /// <summary>A bare bulb on a cord; lit unless its intensity is zero.</summary>
         public void Bulb(string name, Vector3 foot, float drop, float intensity, float range)
         {
             float ceiling = foot.Y + NeighboursHouse.RoomHeight;
             var at = new Vector3(foot.X, ceiling - drop, foot.Z);
             B.Span(P, name + "Cord", new Vector3(at.X - 0.01f, at.Y, at.Z - 0.01f), new Vector3(at.X + 0.01f, ceiling, at.Z + 0.01f), Cord, collide: false);
-            B.Visual(P, name, Shapes.Ellipsoid("bare bulb", new Vector3(0.06f, 0.08f, 0.06f), 8, 6), BulbGlow, at - new Vector3(0, 0.06f, 0));
-            B.Lamp(P, name + "Light", at - new Vector3(0, 0.15f, 0), Warm, range, intensity);
+            B.Visual(P, name, Shapes.Ellipsoid("bare bulb", new Vector3(0.06f, 0.08f, 0.06f), 8, 6), intensity > 0 ? BulbGlow : DeadBulb, at - new Vector3(0, 0.06f, 0));
+            if (intensity > 0) B.Lamp(P, name + "Light", at - new Vector3(0, 0.15f, 0), Warm, range, intensity);
         }
 
         /// <summary>A chair turned by a yaw: seat, back and legs; on rockers if asked.</summary>
