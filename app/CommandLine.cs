@@ -40,10 +40,12 @@ internal static class CommandLine
         Usage: Stillhouse [options]
 
           --headless             run without a window (needs --script, or does a smoke run)
-          --script FILE          run a scenario script headless; exit 0 when every expectation
-                                 holds, 1 on the first failed one, 2 on a malformed script
+          --script FILE          run a scenario script (headless, or in the window without
+                                 --headless, where 'shot FILE.png' saves the view); exit 0 when
+                                 every expectation holds, 1 on the first failed one, 2 on a
+                                 malformed script
           --frames N             frames of a headless smoke run without a script (default 600)
-          --fps N                headless frame rate (default 60)
+          --fps N                a script's or headless run's frame rate (default 60)
           --scene NAME           the scene to start on (default: the first of the build list)
           --seed N               seed of the game's random source (headless default: 1)
           --prefs PATH           preference file to use (headless default: a throw-away file)
@@ -149,8 +151,6 @@ internal static class CommandLine
         }
 
         if (options.Help) return options;
-        if (options.Script is not null && !options.Headless)
-            throw new UsageException("'--script' runs only with '--headless'");
         if (options.Frames is not null && (options.Script is not null || !options.Headless))
             throw new UsageException("'--frames' applies only to a headless run without '--script'");
         return options;

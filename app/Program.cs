@@ -74,7 +74,9 @@ internal static class Program
         int code;
         try
         {
-            code = options.Headless ? RunHeadless(options, host, stdout, stderr, context) : RunWindow(options, host, stderr, context);
+            code = options.Headless ? RunHeadless(options, host, stdout, stderr, context)
+                : options.Script is not null ? RunScriptInWindow(options, host, stdout, stderr, context)
+                : RunWindow(options, host, stderr, context);
         }
         catch (OperationCanceledException) when (context.StopRequested)
         {
@@ -101,7 +103,7 @@ internal static class Program
         }
 
         using var host = new HeadlessHost(hostOptions, options.Fps ?? GameOptions.DefaultFps);
-        if (script is not null) return new ScriptRunner(host, script, options.Script!, scene, stdout, stderr, context).Run();
+        if (script is not null) return new ScriptRunner(new HeadlessScriptHost(host), script, options.Script!, scene, stdout, stderr, context).Run();
         return SmokeRun(host, scene, options.Frames ?? GameOptions.DefaultFrames, stdout, stderr, context);
     }
 
@@ -152,6 +154,34 @@ internal static class Program
                 return context.Interrupted(stderr, Me, $"at frame {host.Engine.Clock.FrameCount} of '{host.Engine.Scenes.ActiveName}'");
         }
         return ExitCodes.Ok;
+    }
+
+    /// <summary>
+    /// A scenario script in the window: the same fixed frames as headless, each one drawn, as fast as they come;
+    /// the script's shots save what the window shows. The devices are left out, so only the script plays.
+    /// </summary>
+    private static int RunScriptInWindow(GameOptions options, HostOptions hostOptions, TextWriter stdout, TextWriter stderr, RunContext context)
+    {
+        var script = ScriptFile.Load(options.Script!, [.. hostOptions.BuildList.Select(s => s.Name)], stderr);
+        if (script is null) return ExitCodes.Malformed;
+        if (!DesktopHost.CanOpen(out string why)) return NoWindow(stderr, why);
+        // Repeatable like a headless run, and the player's settings untouched, unless asked otherwise.
+        hostOptions = hostOptions with { Seed = hostOptions.Seed ?? HeadlessHost.DefaultSeed };
+        DesktopHost host;
+        try
+        {
+            host = DesktopHost.Open(hostOptions, new DesktopHostOptions { Fullscreen = options.Fullscreen == true, VSync = false, ThrowAwayPreferences = true });
+        }
+        catch (WindowUnavailableException ex)
+        {
+            return NoWindow(stderr, ex.Reason);
+        }
+        using (host)
+        {
+            string scene = options.Scene ?? hostOptions.BuildList[0].Name;
+            var scripted = new WindowScriptHost(host, options.Fps ?? GameOptions.DefaultFps);
+            return new ScriptRunner(scripted, script, options.Script!, scene, stdout, stderr, context).Run();
+        }
     }
 
     private static int NoWindow(TextWriter stderr, string why)

@@ -81,6 +81,9 @@ internal sealed record ExpectLogCommand(int Line, string Text, bool Absent = fal
 
 internal sealed record DumpCommand(int Line, string File) : ScriptCommand(Line);
 
+/// <summary>Saves the view as it stands as a PNG; only a run in the window draws, so headless it does nothing.</summary>
+internal sealed record ShotCommand(int Line, string File) : ScriptCommand(Line);
+
 /// <summary>A malformed line of a script: where and what is wrong.</summary>
 internal sealed record ScriptError(int Line, string Message);
 
@@ -221,6 +224,12 @@ internal sealed class Script
                 if (args[0].Text.Length == 0) throw new ScriptSyntaxException("'dump' needs a file name");
                 if (args[0].Text.Any(char.IsControl)) throw new ScriptSyntaxException("a dump's file name cannot hold control characters (a NUL, a tab, a line break)");
                 return new DumpCommand(line, args[0].Text);
+            case "shot":
+                Count(head, args, 1, "shot FILE");
+                if (args[0].Text.Length == 0) throw new ScriptSyntaxException("'shot' needs a file name");
+                if (args[0].Text.Any(char.IsControl)) throw new ScriptSyntaxException("a shot's file name cannot hold control characters (a NUL, a tab, a line break)");
+                if (!args[0].Text.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new ScriptSyntaxException($"a shot is saved as PNG: its file name ends in .png, not '{args[0].Raw}'");
+                return new ShotCommand(line, args[0].Text);
             default:
                 throw new ScriptSyntaxException($"unknown command '{head.Raw}'");
         }

@@ -27,13 +27,13 @@ internal static class ExitCodes
 }
 
 /// <summary>
-/// Runs a parsed scenario script on the headless host, frame by frame with its fixed frame time and scripted input.
+/// Runs a parsed scenario script on a script host, frame by frame with its fixed frame time and scripted input.
 /// Stops at the first expectation that fails, at a failure of the game itself (told in one line, the trace in the
 /// error log) or at a request to stop; reports the exceptions the game logged on the way as a warning.
 /// </summary>
 internal sealed class ScriptRunner
 {
-    private readonly HeadlessHost _host;
+    private readonly ScriptHost _host;
     private readonly Engine _engine;
     private readonly ScriptedInput _input;
     private readonly Script _script;
@@ -46,7 +46,7 @@ internal sealed class ScriptRunner
     private long _soundMark;
     private Vector2 _lastPointer;
 
-    public ScriptRunner(HeadlessHost host, Script script, string scriptPath, string defaultScene, TextWriter stdout, TextWriter stderr,
+    public ScriptRunner(ScriptHost host, Script script, string scriptPath, string defaultScene, TextWriter stdout, TextWriter stderr,
         RunContext context)
     {
         _host = host;
@@ -194,6 +194,10 @@ internal sealed class ScriptRunner
                     return $"cannot write the dump {path}: {ex.Message}";
                 }
                 return null;
+            case ShotCommand c:
+                string picture = Path.IsPathRooted(c.File) ? c.File : Path.Combine(_folder, c.File);
+                if (Directory.Exists(picture)) return $"cannot save the shot {picture}: it is a folder";
+                return _host.Shot(picture) is string problem ? $"cannot save the shot {picture}: {problem}" : null;
             default:
                 throw new InvalidOperationException($"no way to run {command.GetType().Name}");
         }

@@ -18,6 +18,9 @@ public sealed record DesktopHostOptions
 
     /// <summary>Frame-rate cap without vsync; 0 for none.</summary>
     public int MaxFps { get; init; }
+
+    /// <summary>Without a preference file in the host options, keep one that goes at shutdown (a scripted run).</summary>
+    public bool ThrowAwayPreferences { get; init; }
 }
 
 /// <summary>The window cannot open here (no display, no GL, no native library); the message says why.</summary>
@@ -44,7 +47,7 @@ public sealed class DesktopHost : Host
     private readonly HostInput _input;
     private readonly DesktopAudio? _audio;
 
-    private DesktopHost(HostOptions host, DesktopHostOptions options) : base(host, new RealTimeClock())
+    private DesktopHost(HostOptions host, DesktopHostOptions options) : base(host, new RealTimeClock(), options.ThrowAwayPreferences)
     {
         _options = options;
         Renderer = new Renderer { RenderScale = options.RenderScale };
@@ -151,6 +154,28 @@ public sealed class DesktopHost : Host
     }
 
     public void ToggleFullscreen() => Rl.ToggleBorderlessWindowed();
+
+    /// <summary>
+    /// Draws the game as it stands, without running a frame, and writes the picture as a PNG; null when it was
+    /// written, else what went wrong.
+    /// </summary>
+    public string? Screenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        string? outcome = "no picture was taken";
+        void Taken(string _, string? error) => outcome = error;
+        Renderer.ScreenshotTaken += Taken;
+        try
+        {
+            Renderer.ScreenshotNextFrame(path);
+            Renderer.Render(Engine, 0);
+        }
+        finally
+        {
+            Renderer.ScreenshotTaken -= Taken;
+        }
+        return outcome;
+    }
 
     // After the engine's frame, so that the devices have read this frame's key queue, and before rendering, so
     // that a screenshot shows the frame in which the key was pressed.

@@ -416,6 +416,14 @@ public sealed class ScenarioScriptTests : IDisposable
         Assert.True(code == 0, stderr);
     }
 
+    [Fact]
+    public void A_shot_headless_draws_nothing_and_writes_nothing()
+    {
+        var (code, _, stderr) = RunScript("frames 2\nshot view.png\nexpect time.frame == 2");
+        Assert.True(code == 0, stderr);
+        Assert.False(File.Exists(Path.Combine(_folder, "view.png")));
+    }
+
     // ---- the command line -----------------------------------------------------------------------
 
     [Theory]
@@ -426,7 +434,7 @@ public sealed class ScenarioScriptTests : IDisposable
     [InlineData(2, "'--seed' needs a value; see --help", "--headless", "--seed")]
     [InlineData(2, "'--seed' needs a whole number, not 'x'", "--seed", "x")]
     [InlineData(2, "'--fps' must lie between", "--headless", "--fps", "0")]
-    [InlineData(2, "'--script' runs only with '--headless'", "--script", "a.txt")]
+    [InlineData(2, "cannot read the script", "--script", "/nonexistent/stillhouse/none.txt")]
     [InlineData(2, "'--frames' applies only to a headless run without '--script'", "--frames", "3")]
     [InlineData(2, "unknown scene 'attic'", "--headless", "--scene", "attic")]
     [InlineData(2, "'--windowed' and '--fullscreen' exclude each other", "--windowed", "--fullscreen")]
