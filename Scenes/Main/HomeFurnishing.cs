@@ -35,7 +35,7 @@ internal static class HomeFurnishing
         k.Shelf("HomeJars", new(West, 1.6f, -27.9f), new(West, 1.6f, -26.6f), Vector3.UnitX, 0.2f, 91, jars: true);
 
         // A second chair at the table, a rug under it, books on the shelf.
-        k.Chair("HomeChair2", new(-0.4f, 0, -28.2f), 180, k.Wood);
+        k.Chair("HomeChair2", new(-1.65f, 0, -29.1f), 90, k.Wood);
         k.S("HomeRug", new(-1.8f, 0.007f, -30.3f), new(1.0f, 0.009f, -27.9f), k.Cloth(new Color(0.5f, 0.22f, 0.16f)));
         k.S("HomeRugBorder", new(-1.65f, 0.009f, -30.15f), new(0.85f, 0.011f, -28.05f), k.Cloth(new Color(0.6f, 0.45f, 0.25f)));
         k.Books("HomeBooks", new(-3.7f, 0, -31.35f), new(-2.45f, 0, -31.35f), Vector3.UnitZ, [0.1f, 0.55f, 1.0f, 1.45f], 93);

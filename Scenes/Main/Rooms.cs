@@ -35,6 +35,24 @@ internal static class Rooms
         Study(k);
         Landing(k);
         Curtains(k);
+        FailingBulb(house, "LandingBulb");
+    }
+
+    // The landing's bulb is failing: its light and its glow dip together now and then.
+    private static void FailingBulb(SceneObject house, string name)
+    {
+        var bulb = house.Transform.Find(name)?.SceneObject.Get<MeshRenderer>() ?? throw new InvalidOperationException($"The house has no bulb '{name}'.");
+        var light = house.Transform.Find(name + "Light")?.SceneObject ?? throw new InvalidOperationException($"The house has no light '{name}Light'.");
+        // A material of its own, so that no other bulb dims with it.
+        var own = new Material(bulb.Material.Name) { Color = bulb.Material.Color, Emission = bulb.Material.Emission };
+        bulb.Material = own;
+        // It changes, so it is drawn on its own rather than batched with the house.
+        bulb.Static = false;
+        light.Add<Flicker>(f =>
+        {
+            f.Glow = own;
+            f.Seed = 7;
+        });
     }
 
     // ---- ground floor -----------------------------------------------------------------------------
@@ -315,7 +333,7 @@ internal static class Rooms
         var lit = Drapes.LitBack();
         var kitchen = k.Cloth(new Color(0.62f, 0.56f, 0.4f));
         var red = k.Cloth(new Color(0.45f, 0.12f, 0.1f));
-        var green = k.Cloth(new Color(0.26f, 0.34f, 0.27f));
+        var ochre = k.Cloth(new Color(0.58f, 0.46f, 0.26f));
         var rose = k.Cloth(new Color(0.55f, 0.36f, 0.34f));
         var blue = k.Cloth(new Color(0.2f, 0.24f, 0.38f));
         var brown = k.Cloth(new Color(0.36f, 0.27f, 0.2f));
@@ -327,8 +345,8 @@ internal static class Rooms
             ("KitchenCurtains", new(-5.6f, 0, South), 180, 1.4f, kitchen, true, 0.8f),
             ("LivingCurtains", new(5.6f, 0, South), 180, 1.6f, red, true, 0.55f),
             ("LivingSideCurtains", new(East, 0, -4f), 90, 1.6f, red, true, 0.7f),
-            ("WestBedroomCurtains", new(-5.6f, y, South), 180, 1.4f, green, false, 0.2f),
-            ("WestBedroomSideCurtains", new(West, y, -4f), -90, 1.4f, green, false, 0.7f),
+            ("WestBedroomCurtains", new(-5.6f, y, South), 180, 1.4f, ochre, false, 0.2f),
+            ("WestBedroomSideCurtains", new(West, y, -4f), -90, 1.4f, ochre, false, 0.7f),
             ("LandingFrontCurtains", new(0, y, South), 180, 1.0f, brown, false, 0.6f),
             ("LandingBackCurtains", new(0, y, North), 0, 1.0f, brown, false, 0.6f),
             ("EastBedroomCurtains", new(5.6f, y, South), 180, 1.4f, rose, true, 0.5f),
