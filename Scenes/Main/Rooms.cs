@@ -44,7 +44,8 @@ internal static class Rooms
         var bulb = house.Transform.Find(name)?.SceneObject.Get<MeshRenderer>() ?? throw new InvalidOperationException($"The house has no bulb '{name}'.");
         var light = house.Transform.Find(name + "Light")?.SceneObject ?? throw new InvalidOperationException($"The house has no light '{name}Light'.");
         // A material of its own, so that no other bulb dims with it.
-        var own = new Material(bulb.Material.Name) { Color = bulb.Material.Color, Emission = bulb.Material.Emission };
+        var shared = bulb.Material ?? throw new InvalidOperationException($"The bulb '{name}' has no material.");
+        var own = new Material(shared.Name) { Color = shared.Color, Emission = shared.Emission };
         bulb.Material = own;
         // It changes, so it is drawn on its own rather than batched with the house.
         bulb.Static = false;
