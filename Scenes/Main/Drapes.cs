@@ -7,7 +7,7 @@ namespace Stillhouse.Content.Main;
 
 /// <summary>
 /// Curtains for a window: a rod on two brackets, a pleated pelmet and two pleated drapes, drawn to the sides or
-/// closed. Every pleated piece is two one-sided sheets: the room sees cloth lit by the room's lamps; the street sees
+/// closed. Every piece is two one-sided sheets: the room sees folded cloth lit by the room's lamps; the street sees
 /// the back of the cloth, which in a lit room glows warm, as cloth does with a lamp behind it.
 /// </summary>
 internal static class Drapes
@@ -17,6 +17,7 @@ internal static class Drapes
     private const float PleatDepth = 0.07f;
     private const float PleatWidth = 0.09f;
     private const float Hang = 0.1f;
+    private const float FoldShadowSpacing = 0.2f;
 
     /// <summary>The one warm glow of every lit window, so they all batch together.</summary>
     public static Material LitBack() => Looks.Glow("lit curtain", new Color(1f, 0.72f, 0.45f), 0.7f);
@@ -62,11 +63,19 @@ internal static class Drapes
         }
     }
 
-    /// <summary>A pleated sheet of cloth, centred on x with its bottom at the position: the side facing -z and the side facing +z.</summary>
+    /// <summary>
+    /// A pleated sheet of cloth, centred on x with its bottom at the position, facing -z; behind it a flat back facing
+    /// +z. Flat, the back never shows from the front between the folds, whatever the angle.
+    /// </summary>
     public static void Sheet(Build b, SceneObject parent, string name, Vector3 bottomMiddle, float width, float height, Material cloth, Material back)
     {
         b.Visual(parent, name, SheetMesh(width, height, roomSide: true), cloth, bottomMiddle);
-        b.Visual(parent, name + "Back", SheetMesh(width, height, roomSide: false), back, bottomMiddle);
+        float backZ = PleatDepth * 0.5f + 0.004f;
+        b.Visual(parent, name + "Back", SheetMesh(width, height, roomSide: false), back, bottomMiddle + new Vector3(0, 0, backZ));
+        if (ReferenceEquals(back, cloth)) return;
+        // Lit from behind, the folds show from the street as darker lines down the glow.
+        for (float x = -width * 0.5f + FoldShadowSpacing * 0.5f; x < width * 0.5f; x += FoldShadowSpacing)
+            b.Box(parent, name + "Fold", bottomMiddle + new Vector3(x, height * 0.5f, backZ + 0.003f), new Vector3(0.035f, height, 0.002f), cloth, collide: false);
     }
 
     private static Mesh SheetMesh(float width, float height, bool roomSide)
@@ -75,10 +84,11 @@ internal static class Drapes
         return Sheets.GetOrAdd(key, static k => Pleats(k.Width, k.Height, k.RoomSide));
     }
 
-    /// <summary>A zig-zag of vertical folds along x, facing -z (the room) or +z (the window), flat-faced.</summary>
+    /// <summary>A zig-zag of vertical folds along x facing -z (the room), or one flat face facing +z (the window).</summary>
     private static Mesh Pleats(float width, float height, bool roomSide)
     {
-        int folds = Math.Max(2, (int)MathF.Round(width / PleatWidth));
+        int folds = roomSide ? Math.Max(2, (int)MathF.Round(width / PleatWidth)) : 1;
+        float depth = roomSide ? PleatDepth : 0;
         var outward = new Vector3(0, 0, roomSide ? -1 : 1);
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -87,7 +97,7 @@ internal static class Drapes
         for (int i = 0; i < folds; i++)
         {
             float x0 = -width * 0.5f + width * i / folds, x1 = -width * 0.5f + width * (i + 1) / folds;
-            float z0 = (i % 2 == 0 ? -0.5f : 0.5f) * PleatDepth, z1 = -z0;
+            float z0 = (i % 2 == 0 ? -0.5f : 0.5f) * depth, z1 = -z0;
             var a = new Vector3(x0, 0, z0);
             var bb = new Vector3(x1, 0, z1);
             var c = new Vector3(x1, height, z1);
