@@ -8,6 +8,9 @@ public static class BuildList
     public static IReadOnlyList<SceneDefinition> Scenes { get; } =
     [
         new(Splash.Name, Splash.Build),
+        new(Flow.TitleScene.Name, Flow.TitleScene.Build),
+        new(Flow.StreetScene.Name, Flow.StreetScene.Build),
         new(Main.MainScene.Name, Main.MainScene.Build),
+        new(Flow.DesertScene.Name, Flow.DesertScene.Build),
     ];
 }

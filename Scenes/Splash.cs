@@ -4,7 +4,7 @@ using Stillhouse.Platform;
 
 namespace Stillhouse.Content;
 
-/// <summary>The first scene: the studio logo on an otherwise empty screen, and no camera.</summary>
+/// <summary>The first scene: the studio logo on an otherwise empty screen, and no camera, until the title loads.</summary>
 public static class Splash
 {
     public const string Name = "splash";
@@ -20,5 +20,7 @@ public static class Splash
             image.Rect = UiRect.Around(new Vector2(640, 360), Logos.StudioWidth * 2, Logos.StudioHeight * 2);
             image.RaycastTarget = false;
         });
+        // Six seconds of the logo, then the title.
+        new SceneObject(engine, "SplashTimer").Add<Scripts.splashScreenLoader>();
     }
 }

@@ -22,6 +22,9 @@ internal sealed record GameOptions
 
     public bool Mute { get; init; }
     public bool NoAds { get; init; }
+
+    /// <summary>A WAV file that gets what the mixer plays.</summary>
+    public string? AudioOut { get; init; }
     public double? Fps { get; init; }
     public int? Frames { get; init; }
 }
@@ -53,8 +56,16 @@ internal static class CommandLine
           --windowed             open in a window
           --fullscreen           open full screen
           --mute                 no sound
+          --audio-out FILE.wav   write what the mixer plays to a WAV file (16-bit stereo),
+                                 headless or in the window, with or without a sound card
           --no-ads               no house-ad overlays
           --help                 show this and exit
+
+        In the window F9 restarts the scene and records its input as a scenario script in the
+        data folder's recordings (~/.local/share/stillhouse/recordings on Linux) until F9 again;
+        '--headless --script FILE' replays it. Recordings use three script commands of their
+        own: 'step S' (each following frame is handed S seconds), 'slotstep N' (a wheel notch
+        or shoulder button, +1 next slot) and 'pointer ... id N' (touch pointer N; the mouse is 0).
 
         Exit codes: 0 ok, 1 an expectation failed, 2 bad command line or script,
         3 no window could open here, 4 the game failed (the trace is in the error log),
@@ -138,6 +149,13 @@ internal static class CommandLine
                 case "--no-ads":
                     NoValue();
                     options = options with { NoAds = true };
+                    break;
+                case "--audio-out":
+                    string wav = Value();
+                    if (!wav.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                        throw new UsageException($"'--audio-out' writes a WAV file: its name ends in .wav, not '{wav}'");
+                    if (Directory.Exists(wav)) throw new UsageException($"'--audio-out' needs a file, and '{wav}' is a folder");
+                    options = options with { AudioOut = wav };
                     break;
                 case "--fps":
                     options = options with { Fps = ParseFps(name, Value()) };

@@ -67,6 +67,7 @@ internal static class Program
             EchoLog = options.Log,
             Mute = options.Mute,
             NoAds = options.NoAds,
+            AudioOut = options.AudioOut,
             Output = stdout,
             Errors = stderr,
             Stop = context.Stop,

@@ -260,6 +260,58 @@ internal static class Machines
         return y;
     }
 
+    /// <summary>A beam from the ship's belly: a falling whistle over a breathy, pulsing hiss, and a soft landing thump.</summary>
+    public static float[] NeighborDown(Synth s)
+    {
+        var rng = s.Rng;
+        const float length = 3.4f;
+        var y = s.Buffer(length);
+        var whistle = new Oscillator(s.Rate);
+        var under = new Oscillator(s.Rate, 0.25f);
+        var hiss = new Svf(2400, 4f, s.Rate);
+        for (int i = 0; i < y.Length; i++)
+        {
+            float t = s.TimeOf(i);
+            float fall = Envelope.Ease(t / 2.8f);
+            float f = Envelope.ExpLerp(1400, 260, fall);
+            if (i % 16 == 0) hiss.Tune(Envelope.ExpLerp(3200, 700, fall), 4f);
+            hiss.Process(rng.Signed());
+            // The beam throbs five times a second while it carries the figure down.
+            float throb = 0.6f + 0.4f * MathF.Sin(2 * MathF.PI * 5f * t);
+            float tone = whistle.NextSine(f) + 0.4f * under.NextSine(f * 0.5f * 1.01f);
+            float env = Envelope.Swell(t, 0.35f, 2.2f, 0.6f);
+            y[i] = env * (0.45f * tone * throb + 0.7f * hiss.NormalBand * throb);
+        }
+        Pcm.Add(y, s.At(2.85f), Layers.Thud(s, 0.5f, 90, 45, 0.12f, 0.12f), 0.9f);
+        Reverb.Apply(y, Room.Night, 0.35f, s.Rate);
+        return y;
+    }
+
+    /// <summary>The ship going over: a roar whose pitch and brightness fall as it passes, loudest in the middle.</summary>
+    public static float[] ShipPass(Synth s)
+    {
+        var rng = s.Rng;
+        const float length = 2.6f;
+        var y = s.Buffer(length);
+        var engine = new Oscillator(s.Rate);
+        var second = new Oscillator(s.Rate, 0.5f);
+        var air = new Svf(3000, 1.2f, s.Rate);
+        for (int i = 0; i < y.Length; i++)
+        {
+            float t = s.TimeOf(i);
+            // Past the listener at 1.1 s: the pitch drops by a fifth across it.
+            float pass = 1f / (1f + MathF.Exp(-(t - 1.1f) * 6f));
+            float f = Envelope.ExpLerp(150, 100, pass);
+            if (i % 16 == 0) air.Tune(Envelope.ExpLerp(4200, 900, pass), 1.2f);
+            air.Process(rng.Signed());
+            float near = MathF.Exp(-(t - 1.1f) * (t - 1.1f) / 0.35f);
+            float tone = engine.NextSaw(f) * 0.5f + second.NextSine(f * 1.5f) * 0.3f;
+            y[i] = (0.25f + 0.75f * near) * (0.5f * tone + 0.9f * air.Low) * Envelope.Swell(t, 0.3f, 1.6f, 0.7f);
+        }
+        Reverb.Apply(y, Room.Night, 0.3f, s.Rate);
+        return y;
+    }
+
     /// <summary>Four first-order all-passes with a moving corner, mixed with the dry sound: notches that sweep.</summary>
     private sealed class Phaser(int rate)
     {

@@ -51,6 +51,8 @@ public static class SoundBank
         new("accessSound", Signals.Access, Effect),
         new("keycardSound", Signals.Keycard, Effect),
         new("shipCome", Machines.ShipCome, Loud),
+        new("neighborDownSpaceShip", Machines.NeighborDown, Effect),
+        new("spaceshipPass", Machines.ShipPass, Loud),
         new("tensionStart", Music.Tension, Effect),
         new("darktensionStart", Music.DarkTension, Loud),
         new("button", Signals.Button, Effect),
@@ -156,6 +158,8 @@ public static class SoundBank
     public static AudioClip AccessSound => Get("accessSound");
     public static AudioClip KeycardSound => Get("keycardSound");
     public static AudioClip ShipCome => Get("shipCome");
+    public static AudioClip NeighborDownSpaceShip => Get("neighborDownSpaceShip");
+    public static AudioClip SpaceshipPass => Get("spaceshipPass");
     public static AudioClip TensionStart => Get("tensionStart");
     public static AudioClip DarkTensionStart => Get("darktensionStart");
     public static AudioClip Button => Get("button");

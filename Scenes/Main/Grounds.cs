@@ -164,6 +164,8 @@ internal static class Grounds
     private static float Height(float x, float z)
     {
         float h = Surface(x, z);
+        var (hx0, hz0, hx1, hz1) = Basement.TerrainHollow;
+        if (x > hx0 - 0.01f && x < hx1 + 0.01f && z > hz0 - 0.01f && z < hz1 + 0.01f) return MathF.Min(h, Basement.TerrainHollowHeight);
         foreach (var (x0, z0, x1, z1) in Sunk)
             if (x > x0 + 0.01f && x < x1 - 0.01f && z > z0 + 0.01f && z < z1 - 0.01f) return h - Sink;
         return h;

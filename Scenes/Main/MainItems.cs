@@ -6,15 +6,16 @@ namespace Stillhouse.Content.Main;
 
 /// <summary>
 /// The carryable objects of "Main", each where the puzzle chain first needs it, and a dozen things to throw about
-/// the house and the yards. The red and blue keys lie in their chests; the grave, the coffin, the water tower and
-/// the pump house's small room that will hold others are not built yet: those lie where those places will stand.
+/// the house and the yards. The red and blue keys lie in their chests, the green key under the grave mound, the
+/// crowbar in the coffin, the axe and the battery in the shed; the water tower and the pump house's small room that
+/// will hold others are not built yet: those lie where those places will stand.
 /// </summary>
 internal static class MainItems
 {
-    /// <summary>Where the shed will stand in the back yard beyond the fence.</summary>
+    /// <summary>Where the shed stands in the back yard beyond the fence.</summary>
     public static readonly Vector2 ShedSite = new(10f, 60f);
 
-    /// <summary>Where the graveyard will lie, west of the shed.</summary>
+    /// <summary>Where the graveyard lies, west of the shed: the grave mound's middle.</summary>
     public static readonly Vector2 GraveSite = new(-8f, 60f);
 
     /// <summary>The foot of the water tower, north-west of the house.</summary>
@@ -43,10 +44,10 @@ internal static class MainItems
         Indoors(engine, "RedKey", MainFittings.KitchenChest + new Vector3(0.1f, Fittings.ChestFloor, 0), 30);   // in the kitchen chest
         Indoors(engine, "shovel", new Vector3(-5.6f, 0, 4.5f), 15);                     // storage room, behind the red door
         Indoors(engine, "BlueKey", MainFittings.BedroomChest + new Vector3(-0.1f, Fittings.ChestFloor, 0), -20); // in the west bedroom's chest
-        Outdoors(engine, "axe", ShedSite + new Vector2(0.2f, 0.3f), 70);
-        Outdoors(engine, "Battery", ShedSite + new Vector2(-0.8f, -0.6f), 10);
-        Outdoors(engine, "GreenKey", GraveSite, 0);
-        Outdoors(engine, "Crowbar", GraveSite + new Vector2(1.6f, -0.8f), -30);
+        Outdoors(engine, "axe", ShedSite + new Vector2(0.2f, 0.3f), 70);                // on the shed's floor
+        Outdoors(engine, "Battery", ShedSite + new Vector2(-0.8f, -0.6f), 10);          // by the shed's doorway
+        Outdoors(engine, "GreenKey", GraveSite, 0);                                      // in the pit under the grave mound
+        Carryables.Make(engine, "Crowbar", Carryables.Crowbar, BackYard.CoffinAt + new Vector3(0, BackYard.CoffinFloor, 0.3f), 90); // in the coffin
         Outdoors(engine, "Keycard", TowerSite, 40);
         Outdoors(engine, "YellowKey", PumpHouseSite, 100);
 

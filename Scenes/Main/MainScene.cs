@@ -27,6 +27,9 @@ public static class MainScene
     /// <summary>World height of the neighbours' first floor.</summary>
     public const float FirstFloor = Ground + NeighboursHouse.StoreyHeight;
 
+    /// <summary>World height of the floor of the neighbours' basement.</summary>
+    public const float BasementFloor = Ground + Basement.Floor;
+
     /// <summary>The player starts on the street, west of the houses, looking east along it.</summary>
     public static readonly Vector3 PlayerStart = new(-20f, Grounds.StreetTop + PlayerRig.OriginAboveGround + 0.05f, 0f);
 
@@ -70,8 +73,14 @@ public static class MainScene
         var house = NeighboursHouse.Build(b);
         Rooms.Build(b, house);
         HomeFurnishing.Build(b, homeHouse);
+        WindowGlass.Build(engine, house);
         MainFittings.Build(engine, house, homeHouse);
         MainItems.Build(engine);
+        Padlocks.Build(engine, house);
+        BackYard.Build(engine);
+        BackYard.Hint(b, house);
+        Basement.Build(engine, house);
+        HomeBoard.Build(engine);
 
         var points = b.Group("Points", null, Vector3.Zero);
         var playerStart = b.Point(points, "PlayerStart", PlayerStart, PlayerStartYaw);
@@ -87,6 +96,7 @@ public static class MainScene
         var player = PlayerRig.Build(engine, PlayerStart, PlayerStartYaw, hud);
         MainFittings.Beds(engine, house, player);
         MainFittings.Watchers(engine, house, player);
+        Garage.Build(engine, house, player);
 
         // The first neighbour is the one the player's parts and the hiding places watch.
         var first = NeighbourFigure.Build(engine, "Neighbor", "NeighborHead", starts[0].Position, 180, player, home, patrol);
@@ -125,6 +135,7 @@ public static class MainScene
             a.myAudio = bed;
             a.clips = [SoundBank.NightWindCrickets, SoundBank.NightWindOwl];
         });
+        MainCutScenes.Build(engine);
     }
 
     // The sound manager's catalogue, clip for clip from the bank.

@@ -123,10 +123,14 @@ internal static class NeighboursHouse
     private static void Floors(Kit k)
     {
         var b = k.B;
-        // The ground floor: one slab under the whole house, its top at the level's ground height.
-        // Where the ground dips at the walls, the slab's edge shows as a course of brick.
-        b.Span(k.House, "GroundFloor", new Vector3(-HalfWidth, -0.35f, -HalfDepth), new Vector3(HalfWidth, 0, HalfDepth), k.Brick, tag: "floor");
-        Boards(k, "GroundFloorboards", -HalfWidth + OuterWall, -HalfDepth + OuterWall, HalfWidth - OuterWall, HalfDepth - OuterWall, 0);
+        // The ground floor: a slab under the whole house but for the well of the stair down, its top at the level's
+        // ground height. Where the ground dips at the walls, the slab's edge shows as a course of brick.
+        foreach (var (x0, z0, x1, z1) in Basement.AroundWell(-HalfWidth, -HalfDepth, HalfWidth, HalfDepth))
+        {
+            b.Span(k.House, "GroundFloor", new Vector3(x0, -0.35f, z0), new Vector3(x1, 0, z1), k.Brick, tag: "floor");
+            Boards(k, "GroundFloorboards", MathF.Max(x0, -HalfWidth + OuterWall), MathF.Max(z0, -HalfDepth + OuterWall),
+                MathF.Min(x1, HalfWidth - OuterWall), MathF.Min(z1, HalfDepth - OuterWall), 0);
+        }
 
         // The first floor, in four pieces round the stair well.
         (float X0, float Z0, float X1, float Z1)[] pieces =

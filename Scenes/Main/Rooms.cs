@@ -9,7 +9,7 @@ namespace Stillhouse.Content.Main;
 /// What the neighbours live with: every room of their house furnished for what it is, the window curtains, and the
 /// lamps that leave some corners lit and some dark. Everything is in the house's frame (see <see cref="NeighboursHouse"/>).
 /// Big pieces collide and give cover; small clutter is only seen. The doorways, the stair, the cupboards' and
-/// chests' fronts and the beds' open sides stay clear, and so does the middle of the storage room's north wall.
+/// chests' fronts and the beds' open sides stay clear, and so does the storage room's wall with the sketch of the fence.
 /// </summary>
 internal static class Rooms
 {
@@ -151,7 +151,6 @@ internal static class Rooms
         k.S("ClockHand", new(1.995f, 1.69f, -2.99f), new(2.0f, 1.82f, -2.96f), k.Shadow);
         k.S("ClockPendulum", new(2.0f, 0.7f, -3.03f), new(2.02f, 1.3f, -2.93f), k.Brass);
 
-        k.Picture("HallPicture", new(-HallFace, 1.6f, 1.6f), Vector3.UnitX, 0.5f, 0.4f, new Color(0.35f, 0.33f, 0.25f));
         k.Picture("HallPicture", new(-HallFace, 1.6f, 6.3f), Vector3.UnitX, 0.4f, 0.55f, new Color(0.22f, 0.22f, 0.3f));
         k.Picture("HallPicture", new(HallFace, 1.6f, -1.9f), -Vector3.UnitX, 0.4f, 0.5f, new Color(0.3f, 0.2f, 0.18f));
         k.S("UmbrellaStand", new(-0.95f, 0, -7.7f), new(-0.7f, 0.55f, -7.45f), k.Steel);
@@ -159,25 +158,22 @@ internal static class Rooms
 
     private static void StorageRoom(Kit k)
     {
-        // The shelves stand against the west wall; the north wall's middle stays bare.
+        // The shelves stand against the west wall and beside the window; the wall with the sketch of the fence stays bare.
         k.Shelf("StorageShelves", new(West, 0, 0.45f), new(West, 0, 3.1f), Vector3.UnitX, 0.45f, 41, jars: false, legs: 2.1f);
-        k.Shelf("StorageSouthShelf", new(-5.8f, 0, MidFace), new(-3.6f, 0, MidFace), Vector3.UnitZ, 0.42f, 43, jars: false, legs: 1.9f);
+        k.Shelf("StorageNorthShelf", new(-4.9f, 0, North), new(-3.2f, 0, North), -Vector3.UnitZ, 0.42f, 43, jars: false, legs: 1.9f);
 
         // Crates stacked in the north-west corner, turned a little as they were put down.
         k.Crate("Crate", new(-8.35f, 0, 7.3f), 0.7f, 8, collide: true);
         k.Crate("Crate", new(-8.33f, 0.7f, 7.32f), 0.5f, -12, collide: true);
         k.Crate("Crate", new(-7.55f, 0, 7.35f), 0.6f, 15, collide: true);
         k.Crate("Crate", new(-8.38f, 0, 6.5f), 0.55f, -6, collide: true);
-        // An old barrel and paint tins in the north-east corner, a chair under a dust sheet by the south wall.
-        k.Drum("StorageBarrel", new(-3.0f, 0, 7.3f), 0.3f, 0.9f, k.Iron, collide: true);
-        k.Drum("PaintTin", new(-3.55f, 0, 7.45f), 0.1f, 0.2f, k.Steel);
-        k.Drum("PaintTin", new(-3.45f, 0, 7.1f), 0.1f, 0.2f, k.Cloth(new Color(0.3f, 0.4f, 0.55f)));
+        // An old barrel and paint tins by the east wall, a chair under a dust sheet by the south wall.
+        k.Drum("StorageBarrel", new(-2.95f, 0, 6.5f), 0.3f, 0.9f, k.Iron, collide: true);
+        k.Drum("PaintTin", new(-3.05f, 0, 5.85f), 0.1f, 0.2f, k.Steel);
+        k.Drum("PaintTin", new(-3.35f, 0, 6.0f), 0.1f, 0.2f, k.Cloth(new Color(0.3f, 0.4f, 0.55f)));
         k.S("DustSheet", new(-3.5f, 0, 0.9f), new(-2.75f, 0.55f, 1.7f), k.Sheet, collide: true);
         k.S("DustSheetBack", new(-3.5f, 0.55f, 0.9f), new(-3.3f, 1.05f, 1.7f), k.Sheet, collide: true);
         k.S("OldRug", new(-6.8f, 0.007f, 0.7f), new(-5.0f, 0.01f, 1.4f), k.Cloth(new Color(0.28f, 0.2f, 0.14f)));
-
-        // Its bulb has gone: the room is dark but for the moon.
-        k.Bulb("StorageBulb", new(-5.6f, 0, 3.2f), 0.6f, 0, 0);
     }
 
     private static void Workshop(Kit k)
@@ -387,7 +383,6 @@ internal static class Rooms
         public readonly Material Screen = Looks.Glow("television", new Color(0.45f, 0.55f, 0.72f), 0.9f);
         public readonly Material Shade = Looks.Glow("lamp shade", Warm, 0.55f);
         public readonly Material BulbGlow = Looks.Glow("bulb", Warm, 1.4f);
-        public readonly Material DeadBulb = Looks.Plain("dead bulb", new Color(0.5f, 0.48f, 0.42f));
         public readonly Material Cord = Looks.Plain("cord", new Color(0.05f, 0.05f, 0.05f));
 
         private static readonly Color[] Bindings =
@@ -458,16 +453,6 @@ internal static class Rooms
             B.Visual(P, name + "Shade", Cone(0.26f, 0.07f, 0.24f), metal ? Iron : Shade, at - new Vector3(0, 0.24f, 0));
             B.Visual(P, name + "Bulb", Shapes.Ellipsoid("bare bulb", new Vector3(0.05f, 0.07f, 0.05f), 8, 6), BulbGlow, at - new Vector3(0, 0.26f, 0));
             B.Lamp(P, name + "Light", at - new Vector3(0, 0.35f, 0), Warm, range, intensity);
-        }
-
-        /// <summary>A bare bulb on a cord; lit unless its intensity is zero.</summary>
-        public void Bulb(string name, Vector3 foot, float drop, float intensity, float range)
-        {
-            float ceiling = foot.Y + NeighboursHouse.RoomHeight;
-            var at = new Vector3(foot.X, ceiling - drop, foot.Z);
-            B.Span(P, name + "Cord", new Vector3(at.X - 0.01f, at.Y, at.Z - 0.01f), new Vector3(at.X + 0.01f, ceiling, at.Z + 0.01f), Cord, collide: false);
-            B.Visual(P, name, Shapes.Ellipsoid("bare bulb", new Vector3(0.06f, 0.08f, 0.06f), 8, 6), intensity > 0 ? BulbGlow : DeadBulb, at - new Vector3(0, 0.06f, 0));
-            if (intensity > 0) B.Lamp(P, name + "Light", at - new Vector3(0, 0.15f, 0), Warm, range, intensity);
         }
 
         /// <summary>A chair turned by a yaw: seat, back and legs; on rockers if asked.</summary>

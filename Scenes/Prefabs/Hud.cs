@@ -146,6 +146,7 @@ public static class Hud
             slots[k - 1] = obj.Add<Button>(b =>
             {
                 b.Rect = rect;
+                b.IsTouchControl = true;
                 b.Color = new Color(0.06f, 0.07f, 0.1f, 0.6f);
             });
             obj.Add<Image>(i =>
@@ -192,8 +193,9 @@ public static class Hud
         });
     }
 
-    // A gear at the top right opens a small panel with the look sensitivity; it starts closed.
-    private static (SceneObject Panel, Slider Slider) Settings(SceneObject canvas)
+    // A gear at the top right opens a small panel with the look sensitivity; it starts closed. The title opens the
+    // same panel from its own menu, without the gear.
+    internal static (SceneObject Panel, Slider Slider) Settings(SceneObject canvas, bool withGear = true)
     {
         var engine = canvas.Engine;
         var panel = new SceneObject(engine, "SettingsPanel", canvas);
@@ -218,16 +220,19 @@ public static class Hud
         {
             b.Rect = new UiRect(560, 405, 160, 56);
             b.Color = new Color(0.22f, 0.25f, 0.32f);
+            b.IsCancel = true;
             b.OnClick = () => panel.SetActive(false);
         });
         Label(close, "SettingsCloseLabel", new UiRect(560, 405, 160, 56), "Close", 26, Color.White);
         panel.SetActive(false);
+        if (!withGear) return (panel, slider);
 
         var open = new SceneObject(engine, "SettingsButton", canvas);
         open.Add<Button>(b =>
         {
             b.Rect = UiRect.Around(new Vector2(1142, 56), 60, 60);
             b.Color = new Color(0.2f, 0.22f, 0.28f, 0.55f);
+            b.IsTouchControl = true;
             b.OnClick = () => panel.SetActive(!panel.ActiveSelf);
         });
         var gear = new SceneObject(engine, "SettingsIcon", open);

@@ -32,9 +32,10 @@ public static class PlayerRig
 
     /// <summary>
     /// Builds the player with its origin at <paramref name="position"/>, turned by <paramref name="yaw"/> degrees, its
-    /// look on the screen's sensitivity slider and its inventory on the screen's crosshair and slots.
+    /// look on the screen's sensitivity slider and its inventory on the screen's crosshair and slots. Where no
+    /// neighbour walks (<paramref name="watched"/> false), the camera carries no caught camera.
     /// </summary>
-    public static SceneObject Build(Engine engine, Vector3 position, float yaw, HudParts hud)
+    public static SceneObject Build(Engine engine, Vector3 position, float yaw, HudParts hud, bool watched = true)
     {
         var sensitivity = hud.Sensitivity;
         var player = new SceneObject(engine, PlayerName) { Tag = "Player" };
@@ -55,7 +56,7 @@ public static class PlayerRig
         camera.Add<AudioListener>();
         camera.Add<VignetteBlur>();
         camera.Add<BlurController>();
-        camera.Add<CatchedCam>();
+        if (watched) camera.Add<CatchedCam>();
 
         var anchor = new SceneObject(engine, AnchorName, camera);
         anchor.Transform.LocalPosition = CarryOffset;

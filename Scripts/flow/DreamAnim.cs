@@ -71,6 +71,16 @@ public class DreamAnim : Behaviour
         Instance = this;
         animCamera.SetActive(false);
         isExist = true;
+        SceneObject.Engine.SceneLoaded += ForgetLookups;
+    }
+
+    protected override void OnDestroyed() => SceneObject.Engine.SceneLoaded -= ForgetLookups;
+
+    // What it found belongs to the scene just unloaded; holding on would keep that scene alive.
+    private void ForgetLookups(SceneDefinition _)
+    {
+        myCanvas = null;
+        gameCamera = null;
     }
 
     // Once shown, a request stays set and is never answered again in this run.

@@ -63,6 +63,17 @@ public class GameStartAnim : Behaviour
         spaceShip?.SetActive(false);
         animCamera.SetActive(false);
         isExist = true;
+        SceneObject.Engine.SceneLoaded += ForgetLookups;
+    }
+
+    protected override void OnDestroyed() => SceneObject.Engine.SceneLoaded -= ForgetLookups;
+
+    // What it found belongs to the scene just unloaded; holding on would keep that scene alive.
+    private void ForgetLookups(SceneDefinition _)
+    {
+        spaceShip = null;
+        myCanvas = null;
+        gameCamera = null;
     }
 
     protected override void OnTriggerEnter(Collider other)

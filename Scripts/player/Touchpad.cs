@@ -30,8 +30,8 @@ public class Touchpad : Behaviour, IPointerDownHandler, IDragHandler, IPointerUp
     protected override void OnEnabled()
     {
         // Made once: the records outlive a disable, so later name changes do not rename them.
-        horizontalAxis ??= new VirtualAxis(HorizontalAxisName);
-        verticalAxis ??= new VirtualAxis(VerticalAxisName);
+        horizontalAxis ??= new VirtualAxis(HorizontalAxisName) { FollowsPointer = true };
+        verticalAxis ??= new VirtualAxis(VerticalAxisName) { FollowsPointer = true };
         Controls.Register(horizontalAxis);
         Controls.Register(verticalAxis);
     }

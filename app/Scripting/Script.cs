@@ -31,6 +31,12 @@ internal sealed record SeedCommand(int Line, int Seed) : ScriptCommand(Line);
 
 internal sealed record FpsCommand(int Line, double Fps) : ScriptCommand(Line);
 
+/// <summary>The real time each following frame is handed, in seconds, until the next step or fps.</summary>
+internal sealed record StepCommand(int Line, double Seconds) : ScriptCommand(Line);
+
+/// <summary>Steps the slot choice as a wheel notch or a shoulder button does: +1 next, -1 previous.</summary>
+internal sealed record SlotStepCommand(int Line, int Steps) : ScriptCommand(Line);
+
 internal sealed record FramesCommand(int Line, int Frames) : ScriptCommand(Line)
 {
     public override bool RunsFrames => true;
@@ -47,8 +53,11 @@ internal sealed record AxisCommand(int Line, string Name, float Value) : ScriptC
 
 internal sealed record KeyCommand(int Line, int Slot, bool Held) : ScriptCommand(Line);
 
-/// <summary>A drag without DX DY moves by the distance from the last pointer position.</summary>
-internal sealed record PointerCommand(int Line, PointerAction Action, float X, float Y, Vector2? Delta) : ScriptCommand(Line);
+/// <summary>A menu key at the next frame: the arrows, Enter or Esc as the keyboard and the pad give them.</summary>
+internal sealed record NavCommand(int Line, UiCommand Command) : ScriptCommand(Line);
+
+/// <summary>A drag without DX DY moves by the distance from the last pointer position. The mouse is pointer 0, touches 1 and up.</summary>
+internal sealed record PointerCommand(int Line, PointerAction Action, float X, float Y, Vector2? Delta, int Id = 0) : ScriptCommand(Line);
 
 internal sealed record ClickCommand(int Line, ObjectRef Target) : ScriptCommand(Line);
 
@@ -104,6 +113,9 @@ internal sealed class Script
     /// so beyond that (20 at 60 frames a second) a larger one runs the game no faster.
     /// </summary>
     public const double MaxTimeScale = 100;
+
+    /// <summary>The longest step a frame may be handed: past the engine's cap on a frame's time it changes nothing.</summary>
+    public const double MaxStep = 1;
 
     /// <summary>
     /// The largest magnitude of a position (metres), an offset, a pointer position (pixels) or an axis value a script
@@ -180,6 +192,17 @@ internal sealed class Script
                 if (fps < CommandLine.MinFps || fps > CommandLine.MaxFps)
                     throw new ScriptSyntaxException($"fps must lie between {CommandLine.MinFps} and {CommandLine.MaxFps}, not {args[0].Raw}");
                 return new FpsCommand(line, fps);
+            case "step":
+                Count(head, args, 1, "step SECONDS");
+                double step = Number(args[0], "a frame's time in seconds");
+                if (!(step >= InputRecorder.MinStep && step <= MaxStep))
+                    throw new ScriptSyntaxException($"a frame's step must lie between {InputRecorder.MinStep} and {MaxStep} s, not {args[0].Raw}");
+                return new StepCommand(line, step);
+            case "slotstep":
+                Count(head, args, 1, "slotstep N");
+                int steps = Integer(args[0], "slot steps", -VirtualControls.SlotCount * 4, VirtualControls.SlotCount * 4);
+                if (steps == 0) throw new ScriptSyntaxException("'slotstep' takes a number of steps other than 0 (+1 next, -1 previous)");
+                return new SlotStepCommand(line, steps);
             case "frames":
                 Count(head, args, 1, "frames N");
                 return new FramesCommand(line, Integer(args[0], "a number of frames", 0, MaxFrames));
@@ -203,6 +226,18 @@ internal sealed class Script
                 if (!args[1].Is("hold") && !args[1].Is("release"))
                     throw new ScriptSyntaxException($"'key' takes hold or release, not '{args[1].Raw}'");
                 return new KeyCommand(line, slot, args[1].Is("hold"));
+            case "nav":
+                Count(head, args, 1, "nav up|down|left|right|submit|cancel");
+                return new NavCommand(line, args[0].Raw switch
+                {
+                    "up" => UiCommand.Up,
+                    "down" => UiCommand.Down,
+                    "left" => UiCommand.Left,
+                    "right" => UiCommand.Right,
+                    "submit" => UiCommand.Submit,
+                    "cancel" => UiCommand.Cancel,
+                    _ => throw new ScriptSyntaxException($"'nav' takes up, down, left, right, submit or cancel, not '{args[0].Raw}'"),
+                });
             case "pointer":
                 return ParsePointer(line, args);
             case "click":
@@ -237,7 +272,7 @@ internal sealed class Script
 
     private static PointerCommand ParsePointer(int line, List<Token> args)
     {
-        const string usage = "pointer down|drag|up X Y [DX DY]";
+        const string usage = "pointer down|drag|up X Y [DX DY] [id N]";
         if (args.Count == 0) throw new ScriptSyntaxException($"'pointer' needs an action: {usage}");
         PointerAction action = args[0].Raw switch
         {
@@ -246,15 +281,21 @@ internal sealed class Script
             "up" => PointerAction.Up,
             _ => throw new ScriptSyntaxException($"'pointer' takes down, drag or up, not '{args[0].Raw}'"),
         };
+        int id = 0;
+        if (args.Count >= 3 && args[^2].Is("id"))
+        {
+            id = Integer(args[^1], "a pointer id", 0, 64);
+            args = args.GetRange(0, args.Count - 2);
+        }
         bool withDelta = action == PointerAction.Drag && args.Count == 5;
         if (args.Count != 3 && !withDelta)
             throw new ScriptSyntaxException(action == PointerAction.Drag
-                ? $"'pointer drag' takes X Y [DX DY], not {args.Count - 1} values"
-                : $"'pointer {args[0].Raw}' takes X Y, not {args.Count - 1} values");
+                ? $"'pointer drag' takes X Y [DX DY] [id N], not {args.Count - 1} values"
+                : $"'pointer {args[0].Raw}' takes X Y [id N], not {args.Count - 1} values");
         float x = Bounded(args[1], "an x position");
         float y = Bounded(args[2], "a y position");
         Vector2? delta = withDelta ? new Vector2(Bounded(args[3], "a dx"), Bounded(args[4], "a dy")) : null;
-        return new PointerCommand(line, action, x, y, delta);
+        return new PointerCommand(line, action, x, y, delta, id);
     }
 
     private static TeleportCommand ParseTeleport(int line, List<Token> args)

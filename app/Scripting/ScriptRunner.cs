@@ -44,7 +44,7 @@ internal sealed class ScriptRunner
     private readonly RunContext _context;
     private long _logMark;
     private long _soundMark;
-    private Vector2 _lastPointer;
+    private readonly Dictionary<int, Vector2> _lastPointer = [];
 
     public ScriptRunner(ScriptHost host, Script script, string scriptPath, string defaultScene, TextWriter stdout, TextWriter stderr,
         RunContext context)
@@ -142,6 +142,12 @@ internal sealed class ScriptRunner
             case FpsCommand c:
                 _host.Fps = c.Fps;
                 return null;
+            case StepCommand c:
+                _host.Step = c.Seconds;
+                return null;
+            case SlotStepCommand c:
+                _input.StepSlot(c.Steps);
+                return null;
             case FramesCommand c:
                 RunFrames(c.Frames);
                 return null;
@@ -161,6 +167,9 @@ internal sealed class ScriptRunner
                 return null;
             case KeyCommand c:
                 _input.Key(c.Slot, c.Held);
+                return null;
+            case NavCommand c:
+                _input.Navigate(c.Command);
                 return null;
             case PointerCommand c:
                 Pointer(c);
@@ -228,17 +237,18 @@ internal sealed class ScriptRunner
         switch (c.Action)
         {
             case PointerAction.Down:
-                _input.PointerDown(c.X, c.Y);
+                _input.PointerDown(c.X, c.Y, c.Id);
                 break;
             case PointerAction.Drag:
-                var delta = c.Delta ?? at - _lastPointer;
-                _input.PointerDrag(c.X, c.Y, delta.X, delta.Y);
+                var last = _lastPointer.TryGetValue(c.Id, out var l) ? l : Vector2.Zero;
+                var delta = c.Delta ?? at - last;
+                _input.PointerDrag(c.X, c.Y, delta.X, delta.Y, c.Id);
                 break;
             default:
-                _input.PointerUp(c.X, c.Y);
+                _input.PointerUp(c.X, c.Y, c.Id);
                 break;
         }
-        _lastPointer = at;
+        _lastPointer[c.Id] = at;
     }
 
     private string? Click(ClickCommand c)

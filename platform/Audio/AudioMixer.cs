@@ -14,6 +14,12 @@ public readonly record struct ClipStart(long Sequence, string ClipName, string S
     public bool IsFrom(SceneObject obj) => obj.Order == SourceOrder;
 }
 
+/// <summary>Hears the mixer's output: interleaved stereo at the mixer's rate, in order, each block once.</summary>
+public interface IAudioTap
+{
+    void Mixed(ReadOnlySpan<float> stereo);
+}
+
 /// <summary>
 /// The software mixer, an engine system: at <see cref="FrameStage.Systems"/> of every frame it mixes the frame's
 /// worth of stereo float frames from every playing voice into a ring buffer that the device output drains (without
@@ -105,6 +111,9 @@ public sealed class AudioMixer : IEngineSystem
 
     /// <summary>Silences the output; voices, history and IsPlaying go on as if it were heard.</summary>
     public bool Muted { get; set; }
+
+    /// <summary>Gets every block the mixer mixes, as it is mixed, whether or not a device plays it (a WAV file, say).</summary>
+    public IAudioTap? Tap { get; set; }
 
     /// <summary>Mixed frames waiting for the device.</summary>
     public int BufferedFrames => _ringCount;
@@ -269,6 +278,7 @@ public sealed class AudioMixer : IEngineSystem
                 if (v.Active) MixVoice(v, chunk, n, scale);
             for (int i = 0; i < chunk.Length; i++) chunk[i] = Math.Clamp(chunk[i] * master, -1f, 1f);
             WriteRing(chunk, n);
+            Tap?.Mixed(chunk);
             frames -= n;
         }
     }

@@ -93,6 +93,11 @@ public sealed partial class Engine
     /// <summary>Whether advertisement requests show anything (off with the command line's --no-ads).</summary>
     public bool AdsEnabled { get; set; }
 
+    /// <summary>The game asked to end (the title's Quit); a window host closes after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
     public GameClock Clock { get; }
     public Scheduler Scheduler { get; }
     public SequenceRunner Sequences { get; }

@@ -47,7 +47,7 @@ public sealed class DesktopHost : Host
     private readonly HostInput _input;
     private readonly DesktopAudio? _audio;
 
-    private DesktopHost(HostOptions host, DesktopHostOptions options) : base(host, new RealTimeClock(), options.ThrowAwayPreferences)
+    private DesktopHost(HostOptions host, DesktopHostOptions options) : base(host, new RealTimeClock(), options.ThrowAwayPreferences, showsAds: true)
     {
         _options = options;
         Renderer = new Renderer { RenderScale = options.RenderScale };
@@ -134,10 +134,10 @@ public sealed class DesktopHost : Host
         }
     }
 
-    /// <summary>Runs frames, each with the real time since the last one, until the window is closed or a stop is requested.</summary>
+    /// <summary>Runs frames, each with the real time since the last one, until the window is closed, the game quits or a stop is requested.</summary>
     public void Run()
     {
-        while (!StopRequested && !Rl.WindowShouldClose()) Frame();
+        while (!StopRequested && !Rl.WindowShouldClose() && !Engine.QuitRequested) Frame();
     }
 
     protected override void BeforeFrame()
@@ -177,6 +177,52 @@ public sealed class DesktopHost : Host
         return outcome;
     }
 
+    // ---- while an ad shows --------------------------------------------------------------------------
+
+    private static readonly KeyboardKey[] AdCloseKeys = [KeyboardKey.Escape, KeyboardKey.Enter, KeyboardKey.KpEnter];
+
+    private static readonly GamepadButton[] AdClosePadButtons =
+    [
+        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
+        GamepadButton.MiddleRight, GamepadButton.MiddleLeft,
+    ];
+
+    /// <summary>Esc, Enter, a click on the ad's close (anywhere on an ad without one) or a pad's face, Start or Back button.</summary>
+    protected override bool AdCloseRequested()
+    {
+        if (!Rl.IsWindowFocused()) return false;
+        // The queue, as the devices read it: a tap shorter than a frame shows only there. What else it holds is dropped.
+        bool closed = false;
+        for (int key = Rl.GetKeyPressed(); key != 0; key = Rl.GetKeyPressed())
+            closed |= Array.IndexOf(AdCloseKeys, (KeyboardKey)key) >= 0;
+        if (closed) return true;
+        if (Rl.IsMouseButtonPressed(MouseButton.Left))
+        {
+            var at = UiLayout.Fit(Rl.GetScreenWidth(), Rl.GetScreenHeight()).ToReference(Rl.GetMousePosition());
+            if (Ads.CloseRect is not UiRect close || close.Contains(at)) return true;
+        }
+        for (int pad = 0; pad < 4; pad++)
+        {
+            if (!Rl.IsGamepadAvailable(pad)) continue;
+            foreach (var button in AdClosePadButtons)
+                if (Rl.IsGamepadButtonPressed(pad, button)) return true;
+        }
+        return false;
+    }
+
+    protected override void DropInput()
+    {
+        if (Devices is ISuspendableInput devices) devices.Drop();
+    }
+
+    // The cursor is free to reach the ad's close; the mixer stands still with the game, so the sound runs dry.
+    protected override void AfterAdFrame(double elapsed)
+    {
+        (Devices as DesktopInput)?.FreeCursor();
+        AudioPump?.Invoke();
+        Renderer.Render(Engine, elapsed);
+    }
+
     // After the engine's frame, so that the devices have read this frame's key queue, and before rendering, so
     // that a screenshot shows the frame in which the key was pressed.
     private void HostKeys()
@@ -184,6 +230,7 @@ public sealed class DesktopHost : Host
         if (HostKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         if (HostKeyPressed(KeyboardKey.F3)) Renderer.Overlay.Visible = !Renderer.Overlay.Visible;
         if (HostKeyPressed(KeyboardKey.F12)) Renderer.ScreenshotNextFrame(Screenshots.NewPath(App, Screenshots.Folder(App), DateTime.Now));
+        if (HostKeyPressed(KeyboardKey.F9)) ToggleRecording();
     }
 
     // The devices drain raylib's key queue, the only record of a tap shorter than a frame; without them, the

@@ -6,18 +6,23 @@ using Rl = Raylib_cs.Raylib;
 namespace Stillhouse.Platform.Desktop;
 
 /// <summary>
-/// Keyboard, mouse and gamepad into the engine's virtual controls through <see cref="InputBindings"/>. Polled in
-/// the input stage after the pointers have gone to the UI. A click into the view captures the cursor for mouse
-/// look (Esc, a paused game or losing focus gives it back); mouse buttons count for play only while it is captured,
-/// so clicks on menus never throw. The first pad found (0..3) is the one read. Needs the window to be open.
+/// Keyboard, mouse and gamepad into the engine's virtual controls and menus through <see cref="InputBindings"/>.
+/// Polled in the input stage after the pointers have gone to the UI. The cursor is captured for mouse look while
+/// the window has focus, the game runs, no menu shows and the player wants to look (<see cref="LookWish"/>); mouse
+/// buttons count for play only while it is captured, so clicks on menus never throw. Leaving the window (focus
+/// lost, minimised) presses "Pause" while the game runs. The first pad found (0..3) is the one read. Needs the
+/// window to be open.
 /// </summary>
-public sealed class DesktopInput : IInputSource, IDeviceState, IDisposable
+public sealed class DesktopInput : IInputSource, IDeviceState, ISuspendableInput, IDisposable
 {
     private const int MaxPads = 4;
 
     private readonly KeyboardKey[] _keys = new KeyboardKey[32];
+    private readonly LookWish _wish = new();
     private int _keyCount;
     private bool _focused;
+    private bool _away;
+    private bool _dropping;
     private int _pad = -1;
     private Vector2 _mouseDelta;
     private float _mouseWheel;
@@ -43,6 +48,9 @@ public sealed class DesktopInput : IInputSource, IDeviceState, IDisposable
         _frameSeconds = _lastPoll == 0 ? 0f : (float)Stopwatch.GetElapsedTime(_lastPoll, now).TotalSeconds;
         _lastPoll = now;
         _focused = Rl.IsWindowFocused();
+        bool away = !_focused || Rl.IsWindowMinimized();
+        bool leaving = InputBindings.PausesOnLeaving(_away, away, engine.Clock.Scale);
+        _away = away;
 
         // The queue is the only record of a key pressed and let go between two frames.
         _keyCount = 0;
@@ -52,7 +60,11 @@ public sealed class DesktopInput : IInputSource, IDeviceState, IDisposable
             if (_keyCount < _keys.Length) _keys[_keyCount++] = (KeyboardKey)key;
             escape |= key == (int)KeyboardKey.Escape;
         }
-        if (!_focused) _keyCount = 0;
+        if (!_focused)
+        {
+            _keyCount = 0;
+            escape = false;
+        }
 
         _pad = -1;
         for (int i = 0; i < MaxPads && _focused; i++)
@@ -62,9 +74,12 @@ public sealed class DesktopInput : IInputSource, IDeviceState, IDisposable
             break;
         }
 
+        var menus = engine.Ui.Navigation;
+        bool menu = menus.IsMenuShowing;
         bool clickedIntoView = !CursorCaptured && Rl.IsMouseButtonPressed(MouseButton.Left)
             && InputBindings.IsClickIntoView(engine.Ui.TargetOf(PointerInput.MousePointer));
-        bool capture = InputBindings.NextCursorCapture(CursorCaptured, _focused, engine.Clock.Scale == 0, escape, clickedIntoView);
+        bool wants = _wish.Next(menu, escape, clickedIntoView);
+        bool capture = InputBindings.NextCursorCapture(_focused, engine.Clock.Scale == 0, menu, wants);
         if (capture != CursorCaptured) SetCapture(capture);
 
         // A capture change moves the cursor; that jump is no look movement.
@@ -73,7 +88,35 @@ public sealed class DesktopInput : IInputSource, IDeviceState, IDisposable
         _mouseWheel = CursorCaptured ? Rl.GetMouseWheelMove() : 0f;
         _skipMouse = false;
 
-        Bindings.Apply(this, engine.Controls);
+        Bindings.Apply(this, engine.Controls, menus);
+        if (leaving) engine.Controls.Tap("Pause");
+    }
+
+    /// <summary>Frees the cursor at once (an ad shows); the next poll decides afresh.</summary>
+    public void FreeCursor()
+    {
+        if (CursorCaptured) SetCapture(false);
+    }
+
+    /// <summary>What was held while the game was suspended counts for nothing until it is let go.</summary>
+    public void Drop()
+    {
+        if (_disposed) return;
+        _focused = Rl.IsWindowFocused();
+        _keyCount = 0;
+        // The cursor is free now, but a mouse button held through the ad must not throw once it is captured again.
+        _dropping = true;
+        try
+        {
+            Bindings.DropHeld(this);
+        }
+        finally
+        {
+            _dropping = false;
+        }
+        // The next poll's frame time and mouse movement start from the end of the suspension.
+        _lastPoll = 0;
+        _skipMouse = true;
     }
 
     private void SetCapture(bool capture)
@@ -86,7 +129,7 @@ public sealed class DesktopInput : IInputSource, IDeviceState, IDisposable
 
     bool IDeviceState.IsKeyDown(KeyboardKey key) => _focused && Rl.IsKeyDown(key);
 
-    bool IDeviceState.IsMouseButtonDown(MouseButton button) => _focused && CursorCaptured && Rl.IsMouseButtonDown(button);
+    bool IDeviceState.IsMouseButtonDown(MouseButton button) => _focused && (CursorCaptured || _dropping) && Rl.IsMouseButtonDown(button);
 
     bool IDeviceState.IsPadButtonDown(GamepadButton button) => _pad >= 0 && Rl.IsGamepadButtonDown(_pad, button);
 

@@ -44,6 +44,9 @@ public sealed record ButtonBinding(string Button, int Slot, DeviceInput[] Inputs
 /// <summary>An input whose every press steps the slot choice by <see cref="Direction"/> (+1 next, -1 previous).</summary>
 public sealed record SlotStepBinding(int Direction, DeviceInput[] Inputs);
 
+/// <summary>An input whose every press is a command to the UI's focus while a menu shows.</summary>
+public sealed record NavigationBinding(UiCommand Command, DeviceInput[] Inputs);
+
 /// <summary>A movement axis: +1 while a positive input is held, -1 for a negative one, plus a pad stick axis; clamped to [-1, 1].</summary>
 public sealed record MoveAxisBinding(string Axis, DeviceInput[] Positive, DeviceInput[] Negative, GamepadAxis Stick, bool InvertStick);
 
@@ -94,6 +97,8 @@ public sealed class InputBindings
 
     private ButtonState[] _states = [];
     private bool[] _stepDown = [];
+    private bool[] _navigationDown = [];
+    private readonly List<DeviceInput> _swallowed = new(8);
     private float _wheel;
     private VirtualAxis[] _moveRecords = [];
     private VirtualAxis[] _lookRecords = [];
@@ -104,6 +109,9 @@ public sealed class InputBindings
     public List<MoveAxisBinding> MoveAxes { get; } = [];
     public List<LookAxisBinding> LookAxes { get; } = [];
     public List<SlotStepBinding> SlotSteps { get; } = [];
+
+    /// <summary>Keys and pad buttons that steer a menu while one shows; a press the menu takes goes to nothing else.</summary>
+    public List<NavigationBinding> Navigation { get; } = [];
 
     /// <summary>
     /// Slot steps per wheel notch: -1 steps to the next slot as the wheel rolls towards the user, +1 the other way
@@ -154,6 +162,14 @@ public sealed class InputBindings
         b.LookAxes.Add(new LookAxisBinding("MX", MouseVertical: false, GamepadAxis.RightX, Invert: false));
         // Moving the mouse or the stick up looks up: screens count y downwards.
         b.LookAxes.Add(new LookAxisBinding("MY", MouseVertical: true, GamepadAxis.RightY, Invert: true));
+        // Menus: arrows or the d-pad move, Enter, Space or A press, Esc or B back out.
+        b.Navigation.Add(new NavigationBinding(UiCommand.Up, [DeviceInput.Key(KeyboardKey.Up), DeviceInput.Pad(GamepadButton.LeftFaceUp)]));
+        b.Navigation.Add(new NavigationBinding(UiCommand.Down, [DeviceInput.Key(KeyboardKey.Down), DeviceInput.Pad(GamepadButton.LeftFaceDown)]));
+        b.Navigation.Add(new NavigationBinding(UiCommand.Left, [DeviceInput.Key(KeyboardKey.Left), DeviceInput.Pad(GamepadButton.LeftFaceLeft)]));
+        b.Navigation.Add(new NavigationBinding(UiCommand.Right, [DeviceInput.Key(KeyboardKey.Right), DeviceInput.Pad(GamepadButton.LeftFaceRight)]));
+        b.Navigation.Add(new NavigationBinding(UiCommand.Submit,
+            [DeviceInput.Key(KeyboardKey.Enter), DeviceInput.Key(KeyboardKey.KpEnter), DeviceInput.Key(KeyboardKey.Space), DeviceInput.Pad(GamepadButton.RightFaceDown)]));
+        b.Navigation.Add(new NavigationBinding(UiCommand.Cancel, [DeviceInput.Key(KeyboardKey.Escape), DeviceInput.Pad(GamepadButton.RightFaceRight)]));
         return b;
     }
 
@@ -167,13 +183,18 @@ public sealed class InputBindings
         _ => false,
     };
 
-    /// <summary>Reads the devices into the controls; call once per frame in the input stage.</summary>
-    public void Apply(IDeviceState device, VirtualControls controls)
+    /// <summary>
+    /// Reads the devices into the controls; call once per frame in the input stage. With a menu showing in
+    /// <paramref name="menus"/>, its keys go to it first, and a press it takes reaches no button or slot.
+    /// </summary>
+    public void Apply(IDeviceState device, VirtualControls controls, UiNavigation? menus = null)
     {
         ArgumentNullException.ThrowIfNull(device);
         ArgumentNullException.ThrowIfNull(controls);
         Attach(controls);
+        ForgetReleasedSwallows(device);
         var keys = device.KeysPressed;
+        ApplyNavigation(device, keys, menus);
         for (int i = 0; i < Buttons.Count; i++) ApplyButton(Buttons[i], ref _states[i], device, keys, controls);
         for (int i = 0; i < MoveAxes.Count; i++) _moveRecords[i].Value = MoveValue(MoveAxes[i], device);
         for (int i = 0; i < LookAxes.Count; i++) _lookRecords[i].Value = LookValue(LookAxes[i], device);
@@ -192,7 +213,7 @@ public sealed class InputBindings
             bool queuedStillDown = false;
             foreach (var key in keys)
                 foreach (var input in binding.Inputs)
-                    if (input.Kind == DeviceInputKind.Key && input.Code == (int)key)
+                    if (input.Kind == DeviceInputKind.Key && input.Code == (int)key && !IsSwallowed(input))
                     {
                         presses++;
                         queuedStillDown |= device.IsKeyDown(key);
@@ -226,6 +247,8 @@ public sealed class InputBindings
         foreach (var r in _moveRecords) controls.Unregister(r);
         foreach (var r in _lookRecords) controls.Unregister(r);
         Array.Clear(_stepDown);
+        Array.Clear(_navigationDown);
+        _swallowed.Clear();
         _wheel = 0;
         _attached = null;
     }
@@ -233,11 +256,13 @@ public sealed class InputBindings
     private void Attach(VirtualControls controls)
     {
         if (ReferenceEquals(_attached, controls) && _states.Length == Buttons.Count
-            && _moveRecords.Length == MoveAxes.Count && _lookRecords.Length == LookAxes.Count && _stepDown.Length == SlotSteps.Count) return;
+            && _moveRecords.Length == MoveAxes.Count && _lookRecords.Length == LookAxes.Count && _stepDown.Length == SlotSteps.Count
+            && _navigationDown.Length == Navigation.Count) return;
         // A first poll, another engine, or an edited table: start over cleanly.
         Detach();
         _states = new ButtonState[Buttons.Count];
         _stepDown = new bool[SlotSteps.Count];
+        _navigationDown = new bool[Navigation.Count];
         _moveRecords = new VirtualAxis[MoveAxes.Count];
         for (int i = 0; i < _moveRecords.Length; i++) controls.Register(_moveRecords[i] = new VirtualAxis(MoveAxes[i].Axis));
         _lookRecords = new VirtualAxis[LookAxes.Count];
@@ -245,7 +270,7 @@ public sealed class InputBindings
         _attached = controls;
     }
 
-    private static void ApplyButton(ButtonBinding binding, ref ButtonState state, IDeviceState device, ReadOnlySpan<KeyboardKey> keys,
+    private void ApplyButton(ButtonBinding binding, ref ButtonState state, IDeviceState device, ReadOnlySpan<KeyboardKey> keys,
         VirtualControls controls)
     {
         bool down = AnyDown(device, binding.Inputs);
@@ -284,7 +309,7 @@ public sealed class InputBindings
         Set(binding, controls, true);
     }
 
-    private static void CountPresses(ButtonBinding binding, IDeviceState device, ReadOnlySpan<KeyboardKey> keys, out int presses,
+    private void CountPresses(ButtonBinding binding, IDeviceState device, ReadOnlySpan<KeyboardKey> keys, out int presses,
         out bool pressedAndStillDown)
     {
         presses = 0;
@@ -293,7 +318,7 @@ public sealed class InputBindings
         {
             foreach (var input in binding.Inputs)
             {
-                if (input.Kind != DeviceInputKind.Key || input.Code != (int)key) continue;
+                if (input.Kind != DeviceInputKind.Key || input.Code != (int)key || IsSwallowed(input)) continue;
                 presses++;
                 pressedAndStillDown |= device.IsKeyDown(key);
                 break;
@@ -307,6 +332,80 @@ public sealed class InputBindings
         else if (held) controls.Press(binding.Button);
         else controls.Release(binding.Button);
     }
+
+    // ---- menus and swallowed inputs ---------------------------------------------------------------
+
+    private void ApplyNavigation(IDeviceState device, ReadOnlySpan<KeyboardKey> keys, UiNavigation? menus)
+    {
+        bool menu = menus is not null && menus.IsMenuShowing;
+        for (int i = 0; i < Navigation.Count; i++)
+        {
+            var binding = Navigation[i];
+            bool padDown = false;
+            foreach (var input in binding.Inputs)
+                if (input.Kind != DeviceInputKind.Key && Down(device, input)) padDown = true;
+            bool padPressed = padDown && !_navigationDown[i];
+            _navigationDown[i] = padDown;
+            if (!menu) continue;
+            int presses = padPressed ? 1 : 0;
+            foreach (var key in keys)
+                foreach (var input in binding.Inputs)
+                    if (input.Kind == DeviceInputKind.Key && input.Code == (int)key && !IsSwallowed(input)) presses++;
+            bool taken = false;
+            for (int p = 0; p < Math.Min(presses, MaxPendingTaps); p++) taken |= menus!.Handle(binding.Command);
+            // Taken, the press belongs to the menu: Space does not also jump, the d-pad does not pick a slot.
+            if (!taken) continue;
+            foreach (var input in binding.Inputs)
+                if (Down(device, input) || Queued(keys, input)) Swallow(input);
+        }
+    }
+
+    /// <summary>
+    /// Forgets every input held now (an ad was showing): it counts for nothing until it is let go, and pending taps
+    /// and wheel notches are dropped. A button held through the bindings is let go at the next poll.
+    /// </summary>
+    public void DropHeld(IDeviceState device)
+    {
+        ArgumentNullException.ThrowIfNull(device);
+        foreach (var b in Buttons) SwallowDown(device, b.Inputs);
+        foreach (var b in SlotSteps) SwallowDown(device, b.Inputs);
+        foreach (var b in Navigation) SwallowDown(device, b.Inputs);
+        for (int i = 0; i < _states.Length; i++)
+        {
+            _states[i].Taps = 0;
+            _states[i].HoldWaiting = false;
+        }
+        _wheel = 0;
+    }
+
+    private void SwallowDown(IDeviceState device, DeviceInput[] inputs)
+    {
+        foreach (var input in inputs)
+            if (IsDown(device, input)) Swallow(input);
+    }
+
+    private void Swallow(DeviceInput input)
+    {
+        if (!_swallowed.Contains(input)) _swallowed.Add(input);
+    }
+
+    private bool IsSwallowed(DeviceInput input) => _swallowed.Count > 0 && _swallowed.Contains(input);
+
+    private void ForgetReleasedSwallows(IDeviceState device)
+    {
+        for (int i = _swallowed.Count - 1; i >= 0; i--)
+            if (!IsDown(device, _swallowed[i])) _swallowed.RemoveAt(i);
+    }
+
+    private static bool Queued(ReadOnlySpan<KeyboardKey> keys, DeviceInput input)
+    {
+        if (input.Kind != DeviceInputKind.Key) return false;
+        foreach (var key in keys)
+            if ((int)key == input.Code) return true;
+        return false;
+    }
+
+    private bool Down(IDeviceState device, DeviceInput input) => !IsSwallowed(input) && IsDown(device, input);
 
     private float MoveValue(MoveAxisBinding binding, IDeviceState device)
     {
@@ -338,25 +437,26 @@ public sealed class InputBindings
         return MathF.Sign(v) * Math.Min(1f, (magnitude - StickDeadZone) / (1f - StickDeadZone));
     }
 
-    private static bool AnyDown(IDeviceState device, DeviceInput[] inputs)
+    private bool AnyDown(IDeviceState device, DeviceInput[] inputs)
     {
         foreach (var input in inputs)
-            if (IsDown(device, input)) return true;
+            if (Down(device, input)) return true;
         return false;
     }
 
     // ---- the mouse cursor ------------------------------------------------------------------------
 
     /// <summary>
-    /// Whether the cursor is captured for mouse look after this frame. A click into the view captures it; Esc, a
-    /// paused game (time scale 0, when panels want the pointer) and a window without focus give it back.
+    /// Whether the cursor is captured for mouse look after this frame: only while the window has focus, the game is
+    /// not stopped (time scale 0), no menu shows (see <see cref="UiNavigation"/>) and the player wants to look.
     /// </summary>
-    public static bool NextCursorCapture(bool captured, bool focused, bool paused, bool escapePressed, bool clickedIntoView)
-    {
-        if (!focused || paused) return false;
-        if (captured) return !escapePressed;
-        return clickedIntoView && !escapePressed;
-    }
+    public static bool NextCursorCapture(bool focused, bool paused, bool menu, bool wantsLook) => focused && !paused && !menu && wantsLook;
+
+    /// <summary>
+    /// Whether a pause toggles in because the window was left (lost its focus, was minimised): only as it is left,
+    /// and only while the game runs, so that it opens the pause panel and never closes it.
+    /// </summary>
+    public static bool PausesOnLeaving(bool wasAway, bool away, float timeScale) => away && !wasAway && timeScale != 0;
 
     /// <summary>
     /// Whether a click that went down on this UI target is a click into the view: on nothing, or on something that
@@ -382,5 +482,27 @@ public sealed class InputBindings
         public bool HoldWaiting;
 
         public int Taps;
+    }
+}
+
+/// <summary>
+/// The player's wish to look with the mouse, which captures the cursor whenever nothing else needs it (see
+/// <see cref="InputBindings.NextCursorCapture"/>): on from the start, so play after a menu captures again by
+/// itself; a click into the view turns it on; an Esc that opened no menu (a scene without a pause panel) turns
+/// it off. Whether an Esc opened a menu shows at the next poll, after the frame it was pressed in.
+/// </summary>
+public sealed class LookWish
+{
+    private bool _escapeWithoutMenu;
+
+    public bool Wants { get; private set; } = true;
+
+    /// <summary>One poll: whether a menu shows, Esc was pressed, a click went into the view.</summary>
+    public bool Next(bool menu, bool escape, bool clickedIntoView)
+    {
+        if (_escapeWithoutMenu && !menu) Wants = false;
+        _escapeWithoutMenu = escape && !menu;
+        if (clickedIntoView) Wants = true;
+        return Wants;
     }
 }

@@ -52,6 +52,8 @@ internal sealed unsafe class UiRenderer : IDisposable
     public void Draw(Engine engine, UiLayout layout)
     {
         ElementsDrawn = 0;
+        // Asked first: finding the focus walks the draw order too, and the walk's list is shared.
+        var focused = engine.Ui.Navigation.Focused;
         var elements = engine.Ui.ElementsInDrawOrder();
         for (int i = 0; i < elements.Length; i++)
         {
@@ -67,10 +69,11 @@ internal sealed unsafe class UiRenderer : IDisposable
                     DrawImage(image, r);
                     break;
                 case Button button:
-                    DrawButton(button, r);
+                    DrawButton(button, r, ReferenceEquals(button, focused), layout.Scale);
                     break;
                 case Slider slider:
                     DrawSlider(slider, r);
+                    if (ReferenceEquals(slider, focused)) DrawFocusRing(r, layout.Scale, 0.5f);
                     break;
                 case TextLabel label:
                     DrawLabel(label, layout);
@@ -107,7 +110,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rl.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), r, Vector2.Zero, 0, GlSpace.ToRaylib(image.Color));
     }
 
-    private static void DrawButton(Button button, Rectangle r)
+    private static void DrawButton(Button button, Rectangle r, bool focused, float scale)
     {
         var c = button.Color;
         if (!button.Interactable)
@@ -123,7 +126,19 @@ internal sealed unsafe class UiRenderer : IDisposable
         Rl.DrawRectangleRounded(r, 0.25f, 6, GlSpace.ToRaylib(c));
         var edge = button.Pressed ? new Color(1, 1, 1, 0.8f * c.A) : new Color(0, 0, 0, 0.5f * c.A);
         Rl.DrawRectangleRoundedLinesEx(r, 0.25f, 6, MathF.Max(1, r.Height * 0.04f), GlSpace.ToRaylib(edge));
+        if (focused) DrawFocusRing(r, scale, 0.3f);
     }
+
+    // The keyboard's and the pad's focus: a bright ring just outside the element.
+    private static void DrawFocusRing(Rectangle r, float scale, float roundness)
+    {
+        float ring = MathF.Max(2, 4 * scale);
+        var around = new Rectangle(r.X - ring * 1.5f, r.Y - ring * 1.5f, r.Width + ring * 3, r.Height + ring * 3);
+        Rl.DrawRectangleRoundedLinesEx(around, roundness, 6, ring, GlSpace.ToRaylib(FocusRing));
+    }
+
+    /// <summary>The colour of the focus ring around the focused menu button.</summary>
+    public static readonly Color FocusRing = new(1f, 0.86f, 0.42f, 1f);
 
     private static void DrawSlider(Slider slider, Rectangle r)
     {

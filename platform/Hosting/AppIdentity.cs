@@ -91,6 +91,44 @@ public sealed record AppIdentity
         }
     }
 
+    /// <summary>
+    /// The user's folder for what the player makes with the program (input recordings): XDG's data folder on Linux,
+    /// the roaming AppData on Windows, Application Support on macOS.
+    /// </summary>
+    public string DataFolder()
+    {
+        var os = OperatingSystem.IsWindows() ? ConfigOs.Windows : OperatingSystem.IsMacOS() ? ConfigOs.MacOS : ConfigOs.Linux;
+        return DataFolder(
+            os,
+            Environment.GetEnvironmentVariable,
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+            Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+    }
+
+    internal string DataFolder(ConfigOs os, Func<string, string?> environment, string home, string appData)
+    {
+        if (string.IsNullOrEmpty(home)) home = environment("HOME") ?? "";
+        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
+        switch (os)
+        {
+            case ConfigOs.Windows:
+                if (string.IsNullOrEmpty(appData)) appData = environment("APPDATA") ?? "";
+                if (string.IsNullOrEmpty(appData)) appData = Path.Combine(home, "AppData", "Roaming");
+                return Path.Combine(appData, Name);
+            case ConfigOs.MacOS:
+                return Path.Combine(home, "Library", "Application Support", Name);
+            default:
+                string? xdg = environment("XDG_DATA_HOME");
+                string dataHome = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
+                return Path.Combine(dataHome, ShortName);
+        }
+    }
+
+    /// <summary>Where F9 puts its input recordings: a folder in the data folder.</summary>
+    public string RecordingsFolder() => Path.Combine(DataFolder(), RecordingsFolderName);
+
+    public const string RecordingsFolderName = "recordings";
+
     /// <summary>The error log in the state folder: the full story of each failure the console told in one line.</summary>
     public string ErrorLogPath() => Path.Combine(StateFolder(), ErrorLogFileName);
 

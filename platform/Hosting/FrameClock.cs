@@ -28,6 +28,7 @@ public sealed class FixedStepClock : IFrameClock
     public const double DefaultFps = 60;
 
     private double _fps;
+    private double _step;
 
     public FixedStepClock(double fps = DefaultFps) => Fps = fps;
 
@@ -40,8 +41,25 @@ public sealed class FixedStepClock : IFrameClock
             if (!double.IsFinite(value) || value <= 0)
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A fixed step needs a positive, finite frame rate.");
             _fps = value;
+            _step = 1.0 / value;
         }
     }
 
-    public double NextFrame() => 1.0 / _fps;
+    /// <summary>
+    /// The real time each frame is handed, in seconds. Set directly it is kept to the bit (a recorded frame's time
+    /// replays as it was), and <see cref="Fps"/> becomes its inverse.
+    /// </summary>
+    public double Step
+    {
+        get => _step;
+        set
+        {
+            if (!double.IsFinite(value) || value <= 0)
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A fixed step needs a positive, finite length.");
+            _step = value;
+            _fps = 1.0 / value;
+        }
+    }
+
+    public double NextFrame() => _step;
 }

@@ -33,4 +33,11 @@ public sealed class HeadlessHost : Host
         get => _clock.Fps;
         set => _clock.Fps = value;
     }
+
+    /// <summary>The real time each frame is handed, in seconds, kept to the bit when set.</summary>
+    public double Step
+    {
+        get => _clock.Step;
+        set => _clock.Step = value;
+    }
 }

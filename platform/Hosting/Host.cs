@@ -22,6 +22,9 @@ public sealed record HostOptions
     public bool Mute { get; init; }
     public bool NoAds { get; init; }
 
+    /// <summary>A WAV file that gets everything the mixer mixes (what would reach the speakers); none when null.</summary>
+    public string? AudioOut { get; init; }
+
     /// <summary>Where the echoed log goes; the console when null.</summary>
     public TextWriter? Output { get; init; }
 
@@ -46,9 +49,17 @@ public abstract class Host : IDisposable
     private readonly CancellationToken _stop;
     private bool _disposed;
     private Engine.Scope _scope;
+    private WavWriter? _wav;
+
+    /// <summary>Real seconds after which an ad nobody closed goes by itself.</summary>
+    public const double AdSeconds = 6;
+
+    private int _adSerial;
+    private double _adShownFor;
 
     /// <param name="throwAwayPrefs">Without a preference file in the options, keep one in a temp folder that goes at shutdown.</param>
-    protected Host(HostOptions options, IFrameClock clock, bool throwAwayPrefs = false)
+    /// <param name="showsAds">Whether this host shows ads (and suspends the game while one shows); without, requests show nothing.</param>
+    protected Host(HostOptions options, IFrameClock clock, bool throwAwayPrefs = false, bool showsAds = false)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(clock);
@@ -76,8 +87,11 @@ public abstract class Host : IDisposable
             NoAds = options.NoAds,
         });
         AudioMixer.Of(Engine).Muted = options.Mute;
+        if (options.AudioOut is string wav) _wav = WavWriter.Attach(AudioMixer.Of(Engine), wav);
         if (options.Output is { } output) Engine.Log.Echo = output;
         Journal = new ExceptionJournal(Engine);
+        Ads = Advertising.Of(Engine);
+        Ads.HostShowsAds = showsAds;
         // The host's thread reaches this engine through the static facades for as long as the host runs.
         _scope = Engine.Enter();
     }
@@ -85,6 +99,11 @@ public abstract class Host : IDisposable
     public AppIdentity App { get; }
     public Engine Engine { get; }
     public IFrameClock Clock { get; }
+
+    public Advertising Ads { get; }
+
+    /// <summary>Real seconds the showing ad has shown; 0 while none does.</summary>
+    public double AdShownFor => Ads.IsShowing ? _adShownFor : 0;
 
     /// <summary>Every exception the engine logged since the host made it.</summary>
     public ExceptionJournal Journal { get; }
@@ -102,15 +121,120 @@ public abstract class Host : IDisposable
     /// <summary>One frame with the time the clock policy gives.</summary>
     public void Frame() => Frame(Clock.NextFrame());
 
-    /// <summary>One frame with a given elapsed time (tests and benchmarks step a window at a fixed rate too).</summary>
+    /// <summary>
+    /// One frame with a given elapsed time (tests and benchmarks step a window at a fixed rate too). While an ad
+    /// shows, the game is suspended as a covered phone app is: the engine runs no frame (no hook, no input, no
+    /// clock; the time scale is left alone), the front end shows the ad and reads what closes it, input made
+    /// meanwhile is dropped, and the frame after the ad counts only its own time, since the clock hands out the
+    /// time between frames and every frame of the ad took its share.
+    /// </summary>
     public void Frame(double elapsed)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         // Thrown, so that every loop of frames (a script's wait, a smoke run) ends here alike.
         _stop.ThrowIfCancellationRequested();
+        if (Ads.IsShowing)
+        {
+            AdFrame(elapsed);
+            return;
+        }
         BeforeFrame();
         Engine.RunFrame(elapsed);
+        if (Recording is { } recording)
+        {
+            try
+            {
+                recording.EndFrame();
+            }
+            catch (IOException ex)
+            {
+                // A full disk ends the recording, not the game.
+                Engine.Log.Write($"Input recording to {recording.Path} stopped: {ex.Message}");
+                Recording = null;
+                recording.Abandon();
+            }
+        }
         AfterFrame(elapsed);
+    }
+
+    private void AdFrame(double elapsed)
+    {
+        if (_adSerial != Ads.ShownCount)
+        {
+            _adSerial = Ads.ShownCount;
+            _adShownFor = 0;
+        }
+        // The ad's own timer is real time as it passes, stalls included: it is not the game's clock.
+        if (double.IsFinite(elapsed) && elapsed > 0) _adShownFor += elapsed;
+        bool closed = AdCloseRequested();
+        DropInput();
+        if (closed || _adShownFor + 1e-9 >= AdSeconds) Ads.Close();
+        AfterAdFrame(elapsed);
+    }
+
+    /// <summary>In a frame of an ad: whether the player closed it (the front end's keys, click or pad).</summary>
+    protected virtual bool AdCloseRequested() => false;
+
+    /// <summary>In a frame of an ad: forget input made meanwhile, so none of it reaches the game afterwards.</summary>
+    protected virtual void DropInput()
+    {
+        if (Engine.Input is ISuspendableInput input) input.Drop();
+    }
+
+    /// <summary>In a frame of an ad, after its close was read: the front end shows it.</summary>
+    protected virtual void AfterAdFrame(double elapsed) { }
+
+    // ---- input recording -------------------------------------------------------------------------
+
+    /// <summary>The input recording under way; null when none is.</summary>
+    public InputRecorder? Recording { get; private set; }
+
+    /// <summary>
+    /// Restarts the current scene with the game's seed and records its input from the first frame on, into
+    /// <paramref name="path"/> or a new file in the recordings folder; call between frames. Returns the
+    /// recording, or null when the file could not be made (the log says why).
+    /// </summary>
+    public InputRecorder? StartRecording(string? path = null)
+    {
+        if (Recording is not null) return Recording;
+        path ??= Path.Combine(App.RecordingsFolder(), $"{App.ShortName}-{DateTime.Now:yyyyMMdd-HHmmss-fff}.txt");
+        string scene = Engine.Scenes.ActiveIndex >= 0 ? Engine.Scenes.ActiveName : Engine.Scenes.BuildList[0].Name;
+        try
+        {
+            Recording = InputRecorder.Start(Engine, path, scene, Engine.Random.Seed);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Engine.Log.Write($"Input recording to {path} could not start: {ex.Message}");
+            return null;
+        }
+        Engine.Log.Write($"Recording input to {path} (scene '{scene}' restarted; F9 stops)");
+        return Recording;
+    }
+
+    /// <summary>Ends the recording under way and says where it went; the file's path, or null when none was under way.</summary>
+    public string? StopRecording()
+    {
+        if (Recording is not { } recording) return null;
+        Recording = null;
+        try
+        {
+            recording.Stop();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Write($"Input recording to {recording.Path} could not be finished: {ex.Message}");
+            return recording.Path;
+        }
+        Engine.Log.Write($"Recording saved to {recording.Path} ({recording.Frames} frames; replay it with --headless --script)");
+        return recording.Path;
+    }
+
+    /// <summary>F9: starts a recording, or stops the one under way.</summary>
+    public void ToggleRecording()
+    {
+        if (Recording is null) StartRecording();
+        else StopRecording();
     }
 
     public void RunFrames(int frames)
@@ -152,6 +276,7 @@ public abstract class Host : IDisposable
             }
         }
 
+        Step("finishing the input recording", () => StopRecording());
         Step("closing the front end", ShutDownFrontEnd);
         var systems = Engine.Systems;
         for (int i = systems.Count - 1; i >= 0; i--)
@@ -161,6 +286,11 @@ public abstract class Host : IDisposable
             if (!Engine.Prefs.Flush()) Errors.WriteLine($"{App.ShortName}: the preferences could not be saved to {Engine.Prefs.Path}");
         });
         Journal.Dispose();
+        if (_wav is not null)
+        {
+            Step("finishing the audio file", _wav.Dispose);
+            if (_wav.Problem is string problem) Errors.WriteLine($"{App.ShortName}: the audio file {_wav.Path} could not be written: {problem}");
+        }
         if (_throwAwayFolder is not null) Step("removing the throw-away preference folder", RemoveThrowAwayFolder);
         _scope.Dispose();
         failure?.Throw();

@@ -6,7 +6,7 @@ namespace Stillhouse.Platform;
 /// The input source of scenario scripts and tests. Commands queue up and all take effect, in the order given,
 /// at the next poll. A pressed button is held for exactly one frame and let go at the poll after.
 /// </summary>
-public sealed class ScriptedInput : IInputSource
+public sealed class ScriptedInput : IInputSource, ISuspendableInput
 {
     private readonly List<Command> _queue = new(16);
     private readonly List<string> _releaseNext = new(8);
@@ -43,6 +43,12 @@ public sealed class ScriptedInput : IInputSource
 
     public void PointerUp(float x, float y, int pointerId = 0) =>
         Enqueue(new Command(CommandKind.PointerUp, "", x, y, 0, 0, pointerId));
+
+    /// <summary>A keyboard or pad command to the UI's focus at the next poll (arrows, Enter, Esc).</summary>
+    public void Navigate(UiCommand command) => Enqueue(new Command(CommandKind.Navigate, "", (float)command));
+
+    /// <summary>Commands given while the game was suspended are dropped, as a device's input is.</summary>
+    public void Drop() => _queue.Clear();
 
     /// <summary>The current value of a scripted axis (0 if never set).</summary>
     public float AxisValue(string name) => _axes.TryGetValue(name, out var axis) ? axis.Value : 0;
@@ -106,6 +112,9 @@ public sealed class ScriptedInput : IInputSource
             case CommandKind.PointerUp:
                 engine.Ui.PointerUp(c.PointerId, new Vector2(c.A, c.B));
                 break;
+            case CommandKind.Navigate:
+                engine.Ui.Navigation.Handle((UiCommand)(int)c.A);
+                break;
         }
     }
 
@@ -128,6 +137,7 @@ public sealed class ScriptedInput : IInputSource
         PointerDown,
         PointerDrag,
         PointerUp,
+        Navigate,
     }
 
     private readonly record struct Command(CommandKind Kind, string Name, float A = 0, float B = 0, float C = 0, float D = 0, int PointerId = 0);

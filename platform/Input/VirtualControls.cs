@@ -7,6 +7,12 @@ public sealed class VirtualAxis(string name)
 
     public string Name { get; } = name ?? throw new ArgumentNullException(nameof(name));
 
+    /// <summary>
+    /// Set by a UI control whose value follows the pointer events it gets (a stick, a look pad): an input recording
+    /// keeps those events and leaves the value out, or a replay would count it twice.
+    /// </summary>
+    public bool FollowsPointer { get; init; }
+
     public float Value
     {
         get => _value;
@@ -125,6 +131,23 @@ public sealed class VirtualControls
             list.RemoveAt(i);
             return;
         }
+    }
+
+    /// <summary>The sum of the axis's records that do not follow pointer events: what the input sources set.</summary>
+    public float SourceAxis(string name)
+    {
+        if (!_axes.TryGetValue(name, out var list)) return 0;
+        float sum = 0;
+        for (int i = 0; i < list.Count; i++)
+            if (!list[i].FollowsPointer) sum += list[i].Value;
+        return sum;
+    }
+
+    /// <summary>Adds the name of every axis that has a record registered to <paramref name="names"/>.</summary>
+    public void AxisNames(List<string> names)
+    {
+        foreach (var (name, list) in _axes)
+            if (list.Count > 0) names.Add(name);
     }
 
     public bool IsRegistered(string name) => _axes.TryGetValue(name, out var list) && list.Count > 0;

@@ -249,7 +249,7 @@ public sealed class CharacterController : Collider
         float length = delta.Length();
         int pieces = length <= MaxPiece ? 1 : Math.Min(MaxPieces, (int)MathF.Ceiling(length / MaxPiece));
         var piece = delta / pieces;
-        var filter = world.MoveFilter(OwnBody);
+        var filter = world.MoveFilter(OwnBody, SceneObject.Transform);
         var tree = world.Tree;
         for (int i = 0; i < pieces; i++)
             pos = MovePiece(world, tree, filter, g, pos, piece, direction, ref grounded, ref flags, hits);
@@ -404,7 +404,9 @@ public sealed class CharacterController : Collider
             tree.Query(_candidates, new JBoundingBox(centre - reach, centre + reach));
             foreach (var proxy in _candidates)
             {
-                if (proxy is not RigidBodyShape shape || shape.RigidBody == self || world.ColliderOf(shape) is not { IsTrigger: false }) continue;
+                if (proxy is not RigidBodyShape shape || shape.RigidBody == self || world.ColliderOf(shape) is not { IsTrigger: false } solid) continue;
+                // What this controller's object carries moves with it; it is nothing to get out of.
+                if (PhysicsWorld.Carried(solid, Transform)) continue;
                 var body = shape.RigidBody;
                 JVector at = centre;
                 if (!NarrowPhase.MprEpa(capsule, shape, JQuaternion.Identity, body.Orientation, at, body.Position,

@@ -52,7 +52,7 @@ public sealed partial class PhysicsWorld
         else if (c.OwnBody is not null)
         {
             // The move filter remembers the last mover; it must not keep a removed one (and its scene) alive.
-            if (_moveSelf == c.OwnBody) _moveSelf = null;
+            if (_moveSelf == c.OwnBody) (_moveSelf, _moveRoot) = (null, null);
             World.Remove(c.OwnBody);
             c.OwnBody = null;
             if (c is CharacterController controller) _controllers.Remove(controller);

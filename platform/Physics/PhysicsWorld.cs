@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
     private Vector3 _gravity = new(0, -9.81f, 0);
     private int _queryMask;
     private JBody? _moveSelf;
+    private Transform? _moveRoot;
     private long _step;
 
     /// <summary>
@@ -61,7 +62,8 @@ public sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
         _rayPost = static r => r.Lambda > 0;
         _sweepPre = p => _queryPre(p);
         _sweepPost = static r => r.Lambda > 0;
-        _movePre = p => p is RigidBodyShape s && s.RigidBody != _moveSelf && _byShape.TryGetValue(s.ShapeId, out var c) && !c.IsTrigger;
+        _movePre = p => p is RigidBodyShape s && s.RigidBody != _moveSelf && _byShape.TryGetValue(s.ShapeId, out var c) && !c.IsTrigger
+                        && !Carried(c, _moveRoot);
         _moveRayPre = p => _movePre(p);
     }
 
@@ -110,10 +112,24 @@ public sealed partial class PhysicsWorld : IPhysicsStepper, IDisposable
     /// <summary>The filter of the last <see cref="MoveFilter"/>, for rays.</summary>
     internal DynamicTree.RayCastFilterPre MoveRayFilter => _moveRayPre;
 
-    internal DynamicTree.SweepCastFilterPre MoveFilter(JBody self)
+    /// <summary>
+    /// What a controller's move meets: every solid but its own capsule and what hangs below its object, such as a
+    /// carried tool held out before the camera, which would otherwise stand in its way wherever it goes.
+    /// </summary>
+    internal DynamicTree.SweepCastFilterPre MoveFilter(JBody self, Transform root)
     {
         _moveSelf = self;
+        _moveRoot = root;
         return _movePre;
+    }
+
+    /// <summary>The collider hangs below <paramref name="root"/>.</summary>
+    internal static bool Carried(Collider c, Transform? root)
+    {
+        if (root is null) return false;
+        for (var t = c.SceneObject.Transform.Parent; t is not null; t = t.Parent)
+            if (t == root) return true;
+        return false;
     }
 
     public Vector3 Gravity

@@ -141,3 +141,10 @@ public static class Scenes
     public static SceneLoad LoadAsync(string name) => Manager.LoadAsync(name);
     public static void SurviveSceneLoads(SceneObject obj) => Manager.SurviveSceneLoads(obj);
 }
+
+/// <summary>The application as behaviours see it.</summary>
+public static class Application
+{
+    /// <summary>Ends the game once the current frame is over; headless runs only note it.</summary>
+    public static void Quit() => Engine.Current.Quit();
+}

@@ -16,6 +16,15 @@ public sealed class Button : UiElement, IPointerDownHandler, IPointerUpHandler
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>
+    /// One of the play screen's own controls (an inventory slot, the settings gear): it shows during play, so it
+    /// neither counts as a menu (the cursor stays captured) nor takes the keyboard's focus. See <see cref="UiNavigation"/>.
+    /// </summary>
+    public bool IsTouchControl { get; set; }
+
+    /// <summary>A panel's back or close: Esc and the pad's B press it while it shows.</summary>
+    public bool IsCancel { get; set; }
+
     /// <summary>Run on every click after the bound operation, for engine-side wiring.</summary>
     public Action? OnClick { get; set; }
 
@@ -64,7 +73,9 @@ public sealed class Button : UiElement, IPointerDownHandler, IPointerUpHandler
 
     void IPointerDownHandler.OnPointerDown(PointerEvent e)
     {
-        if (Interactable && !_pointers.Contains(e.PointerId)) _pointers.Add(e.PointerId);
+        if (!Interactable || _pointers.Contains(e.PointerId)) return;
+        _pointers.Add(e.PointerId);
+        SceneObject.Engine.Ui.Navigation.Focus(this);
     }
 
     void IPointerUpHandler.OnPointerUp(PointerEvent e)

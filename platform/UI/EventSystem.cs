@@ -4,6 +4,19 @@ using System.Runtime.InteropServices;
 
 namespace Stillhouse.Platform;
 
+public enum PointerKind
+{
+    Down,
+    Drag,
+    Up,
+}
+
+/// <summary>Hears the pointer events an event system is given.</summary>
+public interface IPointerObserver
+{
+    void Pointer(PointerKind kind, int pointerId, Vector2 position, Vector2 delta);
+}
+
 /// <summary>
 /// Routes pointer events (mouse or touch, in reference-resolution pixels) to the topmost UI element. The element a
 /// pointer goes down on becomes its target: its drags and its up go there wherever the pointer is, until the target
@@ -26,7 +39,17 @@ public sealed class EventSystem
     private int _drawMark;
     private readonly Dictionary<int, Capture> _pointers = new(10);
 
-    internal EventSystem(Engine engine) => _engine = engine;
+    internal EventSystem(Engine engine)
+    {
+        _engine = engine;
+        Navigation = new UiNavigation(engine, this);
+    }
+
+    /// <summary>Menus by keyboard and pad, and whether a menu shows.</summary>
+    public UiNavigation Navigation { get; }
+
+    /// <summary>Told every pointer event as it comes in, before it is routed (an input recording listens here).</summary>
+    public IPointerObserver? Observer { get; set; }
 
     /// <summary>Pointers that are down, each with or without a target.</summary>
     public int PointerCount => _pointers.Count;
@@ -105,6 +128,7 @@ public sealed class EventSystem
 
     public void PointerDown(int pointerId, Vector2 position)
     {
+        Observer?.Pointer(PointerKind.Down, pointerId, position, Vector2.Zero);
         // A down on a pointer that is already down means its up was lost: end the old press without a click.
         if (_pointers.ContainsKey(pointerId)) Up(pointerId, position, overTargetCounts: false);
 
@@ -117,6 +141,7 @@ public sealed class EventSystem
 
     public void PointerDrag(int pointerId, Vector2 position, Vector2 delta)
     {
+        Observer?.Pointer(PointerKind.Drag, pointerId, position, delta);
         ref var capture = ref CollectionsMarshal.GetValueRefOrNullRef(_pointers, pointerId);
         if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref capture) || !capture.Holds) return;
         if (!capture.IsAlive)
@@ -129,7 +154,11 @@ public sealed class EventSystem
         Dispatch(target, new PointerEvent(pointerId, position, delta, IsOver(target, position)), DragCall, nameof(IDragHandler.OnDrag));
     }
 
-    public void PointerUp(int pointerId, Vector2 position) => Up(pointerId, position, overTargetCounts: true);
+    public void PointerUp(int pointerId, Vector2 position)
+    {
+        Observer?.Pointer(PointerKind.Up, pointerId, position, Vector2.Zero);
+        Up(pointerId, position, overTargetCounts: true);
+    }
 
     private void Up(int pointerId, Vector2 position, bool overTargetCounts)
     {

@@ -33,8 +33,8 @@ public sealed class OnScreenStick : UiElement, IPointerDownHandler, IDragHandler
     protected override void OnEnabled()
     {
         // The records are made once, so renaming the axes later does not move a registered record.
-        _horizontal ??= new VirtualAxis(HorizontalAxisName);
-        _vertical ??= new VirtualAxis(VerticalAxisName);
+        _horizontal ??= new VirtualAxis(HorizontalAxisName) { FollowsPointer = true };
+        _vertical ??= new VirtualAxis(VerticalAxisName) { FollowsPointer = true };
         var controls = SceneObject.Engine.Controls;
         controls.Register(_horizontal);
         controls.Register(_vertical);

@@ -44,7 +44,11 @@ public sealed class Slider : UiElement, IPointerDownHandler, IDragHandler
         Value = _min + t * (_max - _min);
     }
 
-    void IPointerDownHandler.OnPointerDown(PointerEvent e) => SetFromPointer(e.Position.X);
+    void IPointerDownHandler.OnPointerDown(PointerEvent e)
+    {
+        SetFromPointer(e.Position.X);
+        SceneObject.Engine.Ui.Navigation.Focus(this);
+    }
 
     void IDragHandler.OnDrag(PointerEvent e) => SetFromPointer(e.Position.X);
 

@@ -46,9 +46,11 @@ public class MainCarryablesTests
         Assert.DoesNotContain(others, o => o!.iconName == carryable.iconName);
 
         // A ray dropped on it from above meets it first: nothing lies over it, and the ray can aim at it. What lies
-        // in a chest is seen once the chest is open.
+        // in a chest is seen once the chest is open, what lies under the grave mound or the coffin's lid once they are gone.
         foreach (var chest in engine.Behaviours.OfType<DoorStandard>().Where(d => d.type == DoorStandard.TYPE.Chest).ToList())
             chest.Get<Animator>()!.SetBool("openDoor", true);
+        foreach (var cover in engine.Objects.Where(o => o.Get<Graveyard>() is not null || o.Get<AxeCoffinOpen>() is not null).ToList())
+            Scene.Destroy(cover);
         engine.Run(60);
         var top = collider.Bounds.Center + new Vector3(0, 1.2f, 0);
         Assert.True(Platform.Physics.Raycast(top, -Vector3.UnitY, 2f, out var hit), $"nothing under {top}");

@@ -21,6 +21,8 @@ public class MainRoomsTests
         { "living room's far corner", 7.8f, 0, -6.3f },
         { "storage room, by the shovel", -5.6f, 0, 4.5f },
         { "storage room's north wall", -5.6f, 0, 6.9f },
+        { "before the fence sketch", -4.6f, 0, 0.9f },
+        { "before the basement door", -1.8f, 0, 4.3f },
         { "workshop", 5.5f, 0, 4.2f },
         { "workbench's front", 5.7f, 0, 6.3f },
         { "west bedroom", -5.0f, 1, -3.0f },

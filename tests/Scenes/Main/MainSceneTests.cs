@@ -164,8 +164,10 @@ public class MainSceneTests
         level.Engine.Run(2, F);
         // The movement controller takes the slider over at its start.
         Assert.Equal((0.04f, 0.4f, 0.15f), (slider.Min, slider.Max, slider.Value));
-        // What the behaviours took over at their start leaves the scene as sound as it was built.
-        Assert.Empty(SceneLint.Check(level.Engine));
+        // What the behaviours took over at their start leaves the scene as sound as it was built, but for the
+        // intro's ship, which the intro itself hides until it comes.
+        var faults = SceneLint.Check(level.Engine);
+        Assert.Equal(["Main: \"IntroCutScene\"/GameStartAnim: needs an object named \"Spaceship\": none"], faults.Select(f => f.ToString()));
     }
 
     [Fact]
@@ -408,7 +410,8 @@ public class MainSceneTests
         var start = level.Object("PlayerStart").Transform.Position;
         Assert.True(Vector3.Distance(player.Transform.Position, start) < 0.5f, $"the player is at {player.Transform.Position}");
         Assert.Contains(level.Engine.Log.Entries(), e => e.Text == InterstitialAds.RequestLogLine);
-        Assert.True(level.Object(InterstitialAds.CloseButtonName).ActiveInHierarchy); // the house ad's card shows
+        // Made without a host that shows ads, and inside the first minutes of play: no ad covers the restart.
+        Assert.Null(level.Engine.Objects.FirstOrDefault(o => o.Name == InterstitialAds.OverlayName));
         level.Engine.RunUntil(caughtAt + 4.5, F);
         Assert.False(level.Object("CaughtPanel").ActiveSelf);
         Assert.True(player.Get<FirstPersonController>()!.Enabled);

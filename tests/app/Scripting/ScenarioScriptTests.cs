@@ -34,6 +34,7 @@ internal sealed class Probe : Behaviour
     public bool SlotOne;
     public float Draw;
     public float Lean;
+    public int SlotSteps;
 
     // An axis of the scene's own, as on-screen controls register theirs.
     private readonly VirtualAxis _lean = new("Lean");
@@ -65,6 +66,7 @@ internal sealed class Probe : Behaviour
         SlotOne = Controls.KeyHeld(1);
         Draw = GameRandom.Value;
         Lean = Controls.Axis("Lean");
+        SlotSteps += Controls.SlotStep;
         if (ThrowInFrame) throw new InvalidOperationException("probe failed on purpose");
     }
 }
@@ -188,7 +190,7 @@ public sealed class ScenarioScriptTests : IDisposable
         using var json = JsonDocument.Parse(dumps[0]);
         Assert.Equal("splash", json.RootElement.GetProperty("scene").GetString());
         var objects = json.RootElement.GetProperty("objects").EnumerateArray().ToList();
-        Assert.Equal(["Canvas", "Logo"], objects.Select(o => o.GetProperty("name").GetString()));
+        Assert.Equal(["Canvas", "Logo", "SplashTimer"], objects.Select(o => o.GetProperty("name").GetString()));
         var logo = objects[1];
         Assert.Equal("Canvas", logo.GetProperty("parent").GetString());
         var image = Assert.Single(logo.GetProperty("behaviours").EnumerateArray());
@@ -280,6 +282,39 @@ public sealed class ScenarioScriptTests : IDisposable
         Assert.Contains("all expectations held", stdout);
     }
 
+    /// <summary>What an input recording writes besides the other commands: each frame's time, slot steps and touch ids.</summary>
+    [Fact]
+    public void A_frame_step_slot_steps_and_pointer_ids_reach_the_game()
+    {
+        const string script = """
+            scene lab
+            step 0.025
+            frames 2
+            expect time.now == 0.05
+            seconds 0.1                                        # counted in frames of the step
+            expect time.frame == 6
+            fps 50
+            frames 1
+            expect time.now == 0.17
+            slotstep -2
+            slotstep 3
+            frames 1
+            expect "Main Camera"/Probe.SlotSteps == 1          # the steps of one frame add up
+            frames 1
+            expect "Main Camera"/Probe.SlotSteps == 1          # and last that frame only
+            pointer down 700 300
+            pointer down 690 300 id 3
+            pointer drag 720 300 id 3                           # from this finger's own last position
+            frames 1
+            expect Pad/Pad.LastDelta == 30,0
+            pointer drag 704 300                                # and the mouse's from its own
+            frames 1
+            expect Pad/Pad.LastDelta == 4,0
+            """;
+        var (code, _, stderr) = RunScript(script, Lab);
+        Assert.True(code == 0, $"exit {code}\n{stderr}");
+    }
+
     [Theory]
     [InlineData("set \"Main Camera\"/Probe.Doubled 2", 1, 1, "read-only")]
     [InlineData("set \"Main Camera\"/Probe.Count 2.5", 1, 1, "whole number")]
@@ -351,6 +386,14 @@ public sealed class ScenarioScriptTests : IDisposable
     [InlineData("scene splash\nwait Logo.active == false within 1e9", 2, 2, "a number of seconds must lie between 0 and 3600, not 1e9")]
     [InlineData("press NoSuchButton", 2, 1, "unknown button 'NoSuchButton' (the game's buttons: Interact, Throw, Jump, Pause)")]
     [InlineData("hold jump", 2, 1, "unknown button 'jump'")]
+    [InlineData("step 0", 2, 1, "a frame's step must lie between 0.0001 and 1 s, not 0")]
+    [InlineData("step 2", 2, 1, "a frame's step must lie between 0.0001 and 1 s, not 2")]
+    [InlineData("step", 2, 1, "'step' takes step SECONDS")]
+    [InlineData("slotstep 0", 2, 1, "other than 0")]
+    [InlineData("slotstep 1.5", 2, 1, "a whole number")]
+    [InlineData("pointer down 1 2 id", 2, 1, "'pointer down' takes X Y [id N]")]
+    [InlineData("pointer down 1 2 id 65", 2, 1, "a pointer id must lie between 0 and 64, not 65")]
+    [InlineData("pointer drag 1 2 3 id 1", 2, 1, "'pointer drag' takes X Y [DX DY] [id N], not 3 values")]
     public void Bad_scripts_exit_with_their_code_and_name_the_line(string script, int exitCode, int line, string message)
     {
         var (code, _, stderr) = RunScript(script);

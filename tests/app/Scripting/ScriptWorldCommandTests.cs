@@ -66,7 +66,11 @@ public sealed class ScriptWorldCommandTests : IDisposable
         var samples = new float[2205];
         for (int i = 0; i < samples.Length; i++) samples[i] = 0.3f * MathF.Sin(i * 0.25f);
         var chime = speaker.Add<Chime>(c => c.Clip = new AudioClip("chime", samples, 22050));
-        new SceneObject(engine, "RingButton").Add<Button>(b => b.Bind(chime, nameof(Chime.Ring)));
+        new SceneObject(engine, "RingButton").Add<Button>(b =>
+        {
+            b.Rect = new UiRect(540, 600, 200, 60);
+            b.Bind(chime, nameof(Chime.Ring));
+        });
     }
 
     private (int Code, string Err) Run(string script)
@@ -87,6 +91,9 @@ public sealed class ScriptWorldCommandTests : IDisposable
     [InlineData("aim Nowhere", 1, 1, "cannot aim at Nowhere")]
     [InlineData("click Speaker", 1, 1, "has no Button")]
     [InlineData("frames 2\nexpect sound chime", 1, 2, "expected sound chime, actual: no clip started")]
+    // The lone button has the focus, so the menu's Enter presses it.
+    [InlineData("nav down\nnav submit\nframes 1\nexpect sound chime", 0, 0, "")]
+    [InlineData("nav sideways", 2, 1, "'nav' takes up, down, left, right, submit or cancel, not 'sideways'")]
     public void World_commands_move_turn_and_listen(string script, int exitCode, int failLine, string message)
     {
         var (code, err) = Run(script);

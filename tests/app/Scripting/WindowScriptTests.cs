@@ -64,6 +64,35 @@ public sealed class WindowScriptTests : IDisposable
         }
     }
 
+    /// <summary>In the window, with or without a sound device, the file gets what the mixer plays, frame by frame.</summary>
+    [WindowFact]
+    public void Audio_out_writes_the_mix_in_the_window_too()
+    {
+        SceneDefinition[] tone =
+        [
+            new("tone", engine =>
+            {
+                var speaker = new SceneObject(engine, "Main Camera");
+                speaker.Add<Camera>();
+                speaker.Add<AudioSource>(s =>
+                {
+                    s.Clip = new AudioClip("hum", Enumerable.Repeat(0.5f, 4800).ToArray(), AudioMixer.DefaultSampleRate);
+                    s.Loop = true;
+                    s.Play();
+                });
+            }),
+        ];
+        string file = Path.Combine(_folder, "tone.txt");
+        string wav = Path.Combine(_folder, "tone.wav");
+        File.WriteAllText(file, "step 0.015625\nframes 5\n");   // 1/64 s: 750 frames of sound each
+        var stderr = new StringWriter();
+        int code = Program.Run(["--script", file, "--audio-out", wav, "--prefs", Path.Combine(_folder, "prefs.json")], tone, new StringWriter(), stderr);
+        Assert.True(code == 0, stderr.ToString());
+        var read = WavReader.Read(wav);
+        Assert.Equal(5 * 750, read.Frames);
+        Assert.All(read.Samples, s => Assert.Equal(16384, s));
+    }
+
     [WindowFact]
     public void A_shot_into_a_folder_fails_the_line()
     {

@@ -9,7 +9,7 @@ namespace Stillhouse.Tests;
 public class InputBindingsTests
 {
     /// <summary>Device state as a test sets it: held inputs, the key queue, pad axes, mouse movement.</summary>
-    private sealed class FakeDevice : IDeviceState
+    internal sealed class FakeDevice : IDeviceState
     {
         public readonly HashSet<KeyboardKey> Keys = [];
         public readonly HashSet<MouseButton> MouseButtons = [];
@@ -223,18 +223,39 @@ public class InputBindingsTests
     }
 
     [Theory]
-    // captured, focused, paused, Esc, click into the view → captured after
-    [InlineData(false, true, false, false, true, true)]
-    [InlineData(false, true, false, false, false, false)]
-    [InlineData(false, true, true, false, true, false)]     // a paused game keeps the pointer for its panel
-    [InlineData(true, true, false, false, false, true)]
-    [InlineData(true, true, false, true, false, false)]     // Esc gives the cursor back
-    [InlineData(true, true, true, false, false, false)]     // so does pausing by other means
-    [InlineData(true, false, false, false, false, false)]   // and losing focus
-    [InlineData(false, false, false, false, true, false)]
-    public void The_cursor_is_captured_by_a_click_into_the_view_and_released_by_esc_pause_or_focus(bool captured, bool focused,
-        bool paused, bool escape, bool click, bool expected) =>
-        Assert.Equal(expected, InputBindings.NextCursorCapture(captured, focused, paused, escape, click));
+    // Polls separated by ';', each with what held then: menu (a menu shows), esc, click (into the view), away
+    // (no focus), paused (time scale 0). C: captured after the poll.
+    // The wish to look is on from the start: play captures at once, and again after a menu.
+    [InlineData(";menu;menu;;", "C;-;-;C;C")]
+    // An Esc that opened the pause panel leaves the wish alone, and so does the Esc that closes it again.
+    [InlineData("esc;menu;esc,menu;;", "C;-;-;C;C")]
+    // An Esc that opened nothing gives the cursor back from the next poll, until a click into the view.
+    [InlineData("esc;;;click;", "C;-;-;C;C")]
+    // A stopped game and a window without focus keep the cursor free, and give it back for play afterwards.
+    [InlineData("paused;paused,click;;away;away,click;", "-;-;C;-;-;C")]
+    public void The_cursor_is_captured_for_play_and_freed_by_menus_a_stopped_game_focus_or_a_plain_esc(string polls, string expected)
+    {
+        var wish = new LookWish();
+        var seen = new List<string>();
+        foreach (var poll in polls.Split(';'))
+        {
+            var has = poll.Split(',', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
+            bool wants = wish.Next(has.Contains("menu"), has.Contains("esc"), has.Contains("click"));
+            seen.Add(InputBindings.NextCursorCapture(!has.Contains("away"), has.Contains("paused"), has.Contains("menu"), wants) ? "C" : "-");
+        }
+        Assert.Equal(expected, string.Join(';', seen));
+    }
+
+    [Theory]
+    // was away, is away, time scale → "Pause" pressed
+    [InlineData(false, true, 1f, true)]
+    [InlineData(false, true, 0.5f, true)]
+    [InlineData(false, true, 0f, false)]  // stopped already: a press would close the panel
+    [InlineData(true, true, 1f, false)]   // only as the window is left
+    [InlineData(true, false, 1f, false)]  // coming back presses nothing
+    [InlineData(false, false, 1f, false)]
+    public void Leaving_the_window_pauses_only_a_running_game_and_only_once(bool wasAway, bool away, float scale, bool pauses) =>
+        Assert.Equal(pauses, InputBindings.PausesOnLeaving(wasAway, away, scale));
 
     [Theory]
     [InlineData("nothing", true)]

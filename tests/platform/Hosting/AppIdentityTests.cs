@@ -44,6 +44,25 @@ public sealed class AppIdentityTests
         Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), path.Replace('/', Path.DirectorySeparatorChar));
     }
 
+    public static TheoryData<string, string?, string, string, string> DataFolders => new()
+    {
+        // os, XDG_DATA_HOME, home, appData -> where input recordings go
+        { "Linux", "/xdg-data", "/home/ann", "", "/xdg-data/stillhouse/recordings" },
+        { "Linux", null, "/home/ann", "", "/home/ann/.local/share/stillhouse/recordings" },
+        { "Linux", "relative/dir", "/home/ann", "", "/home/ann/.local/share/stillhouse/recordings" },
+        { "MacOS", "/xdg-data", "/Users/ann", "", "/Users/ann/Library/Application Support/Stillhouse/recordings" },
+        { "Windows", null, "/users/ann", "/users/ann/AppData/Roaming", "/users/ann/AppData/Roaming/Stillhouse/recordings" },
+        { "Windows", null, "/users/ann", "", "/users/ann/AppData/Roaming/Stillhouse/recordings" },
+    };
+
+    [Theory, MemberData(nameof(DataFolders))]
+    public void Input_recordings_live_in_the_users_data_folder(string os, string? xdg, string home, string appData, string expected)
+    {
+        string? Env(string name) => name == "XDG_DATA_HOME" ? xdg : null;
+        string folder = Path.Combine(Game.GameIdentity.App.DataFolder(Enum.Parse<ConfigOs>(os), Env, home, appData), AppIdentity.RecordingsFolderName);
+        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), folder.Replace('/', Path.DirectorySeparatorChar));
+    }
+
     [Fact]
     public void Every_folder_and_the_title_follow_the_identity_it_is_given()
     {
