@@ -25,6 +25,7 @@ public class MainRoomsTests
         { "before the basement door", -1.8f, 0, 4.3f },
         { "workshop", 5.5f, 0, 4.2f },
         { "workbench's front", 5.7f, 0, 6.3f },
+        { "before the workshop's lever", 7.9f, 0, 2.95f },
         { "west bedroom", -5.0f, 1, -3.0f },
         { "west bed's open side", -6.2f, 1, -6.4f },
         { "bedroom chest's front", -7.8f, 1, -3.9f },
