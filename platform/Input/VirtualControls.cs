@@ -36,7 +36,7 @@ public sealed class VirtualControls
     public const int SlotCount = 4;
 
     /// <summary>The game's virtual buttons: what the devices, the on-screen buttons and scripts may press.</summary>
-    public static IReadOnlyList<string> ButtonNames { get; } = ["Interact", "Throw", "Jump", "Pause"];
+    public static IReadOnlyList<string> ButtonNames { get; } = ["Interact", "Throw", "Jump", "Pause", "Run"];
 
     /// <summary>The axes the game's fixed controls feed; any other exists only while something registers it.</summary>
     public static IReadOnlyList<string> FixedAxisNames { get; } = ["Horizontal", "Vertical", "MX", "MY"];
