@@ -78,6 +78,7 @@ public static class Hud
         PlayButton(canvas, "Throw", new Vector2(1170, 455), 50, ControlIcons.Throw);
         PlayButton(canvas, "Pause", new Vector2(1222, 56), 34, ControlIcons.Pause);
 
+        ChaseEdge.Build(canvas);
         var crosshair = Crosshair(canvas);
         var (inventory, slots, markers) = Inventory(canvas);
 

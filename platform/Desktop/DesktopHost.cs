@@ -46,13 +46,20 @@ public sealed class DesktopHost : Host
     private readonly PointerInput _pointers = new();
     private readonly HostInput _input;
     private readonly DesktopAudio? _audio;
+    private string? _playerShot;
 
     private DesktopHost(HostOptions host, DesktopHostOptions options) : base(host, new RealTimeClock(), options.ThrowAwayPreferences, showsAds: true)
     {
         _options = options;
         Renderer = new Renderer { RenderScale = options.RenderScale };
         Renderer.ScreenshotTaken += (path, error) =>
+        {
             Engine.Log.Write(error is null ? $"Screenshot saved to {path}" : $"Screenshot to {path} failed: {error}");
+            // Only the player's own: a script's shots would find the toast of the one before in the picture.
+            if (!string.Equals(path, _playerShot, StringComparison.Ordinal)) return;
+            _playerShot = null;
+            Toasts.Show(Engine, error is null ? $"Screenshot saved to {path}" : $"Screenshot failed: {error}");
+        };
         _input = new HostInput(this);
         Engine.Input = _input;
 
@@ -64,7 +71,11 @@ public sealed class DesktopHost : Host
         // before the window closes.
         Devices = new DesktopInput();
         _audio = new DesktopAudio(AudioMixer.Of(Engine), Engine.Log);
-        if (_audio.Silence is string silence && !AudioMixer.Of(Engine).Muted) Errors.WriteLine($"{App.ShortName}: {silence}");
+        if (_audio.Silence is string silence && !AudioMixer.Of(Engine).Muted)
+        {
+            Errors.WriteLine($"{App.ShortName}: {silence}");
+            Toasts.Show(Engine, "No sound device: playing silent");
+        }
         AudioPump = _audio.Pump;
         // ----------------------------------------------------------------------------------------------
     }
@@ -134,10 +145,31 @@ public sealed class DesktopHost : Host
         }
     }
 
-    /// <summary>Runs frames, each with the real time since the last one, until the window is closed, the game quits or a stop is requested.</summary>
-    public void Run()
+    /// <summary>
+    /// Runs frames, each with the real time since the last one, until the window is closed (its close button,
+    /// Alt+F4), the game quits or a stop is requested, or <paramref name="maxFrames"/> have run; returns how many ran.
+    /// </summary>
+    public int Run(int maxFrames = int.MaxValue)
     {
-        while (!StopRequested && !Rl.WindowShouldClose() && !Engine.QuitRequested) Frame();
+        int frames = 0;
+        while (frames < maxFrames && !StopRequested && !CloseRequested && !Engine.QuitRequested)
+        {
+            if (Rl.WindowShouldClose())
+            {
+                RequestClose();
+                break;
+            }
+            Frame();
+            frames++;
+        }
+        return frames;
+    }
+
+    // The window manager usually turns Alt+F4 into a close of the window; where none does (a bare X server, a
+    // kiosk), the chord is read here, in play and under an ad alike.
+    private void CloseKeys()
+    {
+        if (Rl.IsKeyPressed(KeyboardKey.F4) && (Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt))) RequestClose();
     }
 
     protected override void BeforeFrame()
@@ -148,6 +180,7 @@ public sealed class DesktopHost : Host
 
     protected override void AfterFrame(double elapsed)
     {
+        CloseKeys();
         HostKeys();
         AudioPump?.Invoke();
         Renderer.Render(Engine, elapsed);
@@ -219,6 +252,7 @@ public sealed class DesktopHost : Host
     protected override void AfterAdFrame(double elapsed)
     {
         (Devices as DesktopInput)?.FreeCursor();
+        CloseKeys();
         AudioPump?.Invoke();
         Renderer.Render(Engine, elapsed);
     }
@@ -229,7 +263,11 @@ public sealed class DesktopHost : Host
     {
         if (HostKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         if (HostKeyPressed(KeyboardKey.F3)) Renderer.Overlay.Visible = !Renderer.Overlay.Visible;
-        if (HostKeyPressed(KeyboardKey.F12)) Renderer.ScreenshotNextFrame(Screenshots.NewPath(App, Screenshots.Folder(App), DateTime.Now));
+        if (HostKeyPressed(KeyboardKey.F12))
+        {
+            _playerShot = Screenshots.NewPath(App, Screenshots.Folder(App), DateTime.Now);
+            Renderer.ScreenshotNextFrame(_playerShot);
+        }
         if (HostKeyPressed(KeyboardKey.F9)) ToggleRecording();
     }
 

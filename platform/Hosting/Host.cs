@@ -115,6 +115,14 @@ public abstract class Host : IDisposable
     /// <summary>Whether a stop was requested; the next frame throws <see cref="OperationCanceledException"/>.</summary>
     public bool StopRequested => _stop.IsCancellationRequested;
 
+    /// <summary>
+    /// The player asked to close the game from outside it (the window's close button, Alt+F4): whatever the game
+    /// is doing, an ad or a cut-scene included, the loop that runs frames ends before the next one.
+    /// </summary>
+    public bool CloseRequested { get; private set; }
+
+    public void RequestClose() => CloseRequested = true;
+
     /// <summary>Loads a scene of the build list at once; the first when none is named.</summary>
     public void LoadScene(string? name = null) => Engine.Scenes.LoadNow(name ?? Engine.Scenes.BuildList[0].Name);
 
@@ -206,9 +214,11 @@ public abstract class Host : IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Engine.Log.Write($"Input recording to {path} could not start: {ex.Message}");
+            Toasts.Show(Engine, $"Recording could not start: {ex.Message}");
             return null;
         }
         Engine.Log.Write($"Recording input to {path} (scene '{scene}' restarted; F9 stops)");
+        Toasts.Show(Engine, "Recording input (F9 stops)");
         return Recording;
     }
 
@@ -224,9 +234,11 @@ public abstract class Host : IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Engine.Log.Write($"Input recording to {recording.Path} could not be finished: {ex.Message}");
+            Toasts.Show(Engine, $"Recording could not be finished: {ex.Message}");
             return recording.Path;
         }
         Engine.Log.Write($"Recording saved to {recording.Path} ({recording.Frames} frames; replay it with --headless --script)");
+        Toasts.Show(Engine, $"Recording saved to {recording.Path}");
         return recording.Path;
     }
 
