@@ -25,7 +25,10 @@ public sealed class CaptionLine
     internal string[] Variants = [];
     internal float Loudest;
     internal bool Sounding;
+    internal bool Heard;
     internal float Left;
+    internal double Since;
+    internal bool Bed;
 
     public string Caption { get; internal set; } = "";
 
@@ -66,7 +69,13 @@ public sealed class CaptionLine
 /// </summary>
 public sealed class Captions : IEngineSystem
 {
-    public const int MaxLines = 4;
+    public const int MaxLines = 5;
+
+    /// <summary>
+    /// A line whose sound still plays gives its place to a new caption only after this long, and only one such
+    /// line in this long, so that more sounds than lines take turns instead of swapping every frame.
+    /// </summary>
+    public const float LeastShownSeconds = 1f;
     public const float HoldSeconds = 1.5f;
 
     /// <summary>The last part of the hold, in which a line fades out.</summary>
@@ -89,7 +98,9 @@ public sealed class Captions : IEngineSystem
     private readonly Stack<CaptionLine> _pool = new();
     private readonly Dictionary<string, string[]> _variants = new(StringComparer.Ordinal);
     private readonly List<(long Serial, double Started)> _onlyAtStart = [];
+    private readonly List<Waiting> _waiting = [];
     private bool _shown = true;
+    private double _lastTurn = double.NegativeInfinity;
 
     public Captions(Engine engine)
     {
@@ -145,7 +156,7 @@ public sealed class Captions : IEngineSystem
 
         foreach (var line in _lines)
         {
-            line.Sounding = false;
+            line.Heard = false;
             line.Loudest = 0f;
         }
 
@@ -172,20 +183,14 @@ public sealed class Captions : IEngineSystem
             float loudness = src.Volume * v.VolumeScale * spatial;
             if (loudness < Inaudible) continue;
 
-            var line = Find(caption) ?? Add(caption);
-            if (!line.Sounding || loudness > line.Loudest)
-            {
-                line.Direction = direction;
-                line.Fade = spatial;
-                line.Loudest = loudness;
-            }
-            line.Sounding = true;
-            line.Left = HoldSeconds;
+            Hear(caption, v.Clip.CaptionOnlyAtStart, direction, spatial, loudness, now);
         }
 
+        TakeTurns(now);
         for (int i = _lines.Count - 1; i >= 0; i--)
         {
             var line = _lines[i];
+            line.Sounding = line.Heard;
             if (line.Sounding) continue;
             line.Left -= dt;
             if (line.Left <= 0f) Remove(i);
@@ -207,6 +212,8 @@ public sealed class Captions : IEngineSystem
     {
         for (int i = _lines.Count - 1; i >= 0; i--) Remove(i);
         _onlyAtStart.Clear();
+        _waiting.Clear();
+        _lastTurn = double.NegativeInfinity;
     }
 
     private static Vector3 Flat(Vector3 v)
@@ -216,9 +223,89 @@ public sealed class Captions : IEngineSystem
         return length > 1e-5f ? v / length : Vector3.Zero;
     }
 
-    private CaptionLine Add(string caption)
+    private void Hear(string caption, bool bed, CaptionDirection direction, float spatial, float loudness, double now)
     {
-        if (_lines.Count >= MaxLines) Remove(Oldest());
+        var line = Find(caption);
+        if (line is null)
+        {
+            int free = _lines.Count < MaxLines ? _lines.Count : InHold();
+            if (free < 0)
+            {
+                Wait(new Waiting(caption, bed, direction, spatial, loudness, now));
+                return;
+            }
+            if (free < _lines.Count) Remove(free);
+            line = Add(caption, bed, now);
+        }
+        if (!line.Heard || loudness > line.Loudest)
+        {
+            line.Direction = direction;
+            line.Fade = spatial;
+            line.Loudest = loudness;
+        }
+        line.Heard = true;
+        line.Left = HoldSeconds;
+    }
+
+    // A caption that found every line taken by a sound still playing: it waits its turn, loudest of its kind.
+    private void Wait(Waiting w)
+    {
+        for (int i = 0; i < _waiting.Count; i++)
+        {
+            if (!string.Equals(_waiting[i].Caption, w.Caption, StringComparison.Ordinal)) continue;
+            var had = _waiting[i];
+            if (!had.Heard || w.Loudness > had.Loudness) _waiting[i] = w with { Since = had.Since };
+            else _waiting[i] = had with { Heard = true };
+            return;
+        }
+        _waiting.Add(w);
+    }
+
+    // Once in a while the line shown longest (an ambience bed first) makes way for the caption that waited longest.
+    private void TakeTurns(double now)
+    {
+        for (int i = _waiting.Count - 1; i >= 0; i--)
+        {
+            if (_waiting[i].Heard) _waiting[i] = _waiting[i] with { Heard = false };
+            else _waiting.RemoveAt(i);
+        }
+        if (_waiting.Count == 0 || now - _lastTurn < LeastShownSeconds) return;
+        int give = -1;
+        double longest = double.MaxValue;
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            var line = _lines[i];
+            if (now - line.Since < LeastShownSeconds) continue;
+            if (line.Bed)
+            {
+                give = i;
+                break;
+            }
+            if (line.Since < longest)
+            {
+                longest = line.Since;
+                give = i;
+            }
+        }
+        if (give < 0) return;
+        _lastTurn = now;
+        int next = 0;
+        for (int i = 1; i < _waiting.Count; i++)
+            if (_waiting[i].Since < _waiting[next].Since) next = i;
+        var w = _waiting[next];
+        _waiting.RemoveAt(next);
+        var gone = _lines[give];
+        if (gone.Heard) _waiting.Add(new Waiting(gone.Caption, gone.Bed, gone.Direction, gone.Fade, gone.Loudest, now) { Heard = false });
+        Remove(give);
+        var line2 = Add(w.Caption, w.Bed, now);
+        line2.Direction = w.Direction;
+        line2.Fade = w.Fade;
+        line2.Loudest = w.Loudness;
+        line2.Heard = true;
+    }
+
+    private CaptionLine Add(string caption, bool bed, double now)
+    {
         var line = _pool.Count > 0 ? _pool.Pop() : new CaptionLine();
         if (!_variants.TryGetValue(caption, out var variants)) _variants[caption] = variants = CaptionLine.MakeVariants(caption);
         line.Caption = caption;
@@ -227,23 +314,31 @@ public sealed class Captions : IEngineSystem
         line.Fade = 1f;
         line.Loudest = 0f;
         line.Sounding = false;
+        line.Heard = false;
         line.Left = HoldSeconds;
+        line.Since = now;
+        line.Bed = bed;
         _lines.Add(line);
         return line;
     }
 
-    // The line to give up for a new one: the one in its hold with least left, else the first.
-    private int Oldest()
+    // A line in its hold to give up for a new caption, the one with least left; -1 when every line still sounds.
+    private int InHold()
     {
-        int pick = 0;
+        int pick = -1;
         float least = float.MaxValue;
         for (int i = 0; i < _lines.Count; i++)
         {
-            if (_lines[i].Sounding || _lines[i].Left >= least) continue;
+            if (_lines[i].Sounding || _lines[i].Heard || _lines[i].Left >= least) continue;
             least = _lines[i].Left;
             pick = i;
         }
         return pick;
+    }
+
+    private readonly record struct Waiting(string Caption, bool Bed, CaptionDirection Direction, float Fade, float Loudness, double Since)
+    {
+        public bool Heard { get; init; } = true;
     }
 
     private void Remove(int index)

@@ -227,6 +227,41 @@ public class CaptionsTests
     }
 
     [Fact]
+    public void More_sounds_than_lines_take_turns_a_line_at_a_time_never_swapping_every_frame()
+    {
+        using var f = new Fixture();
+        int sounds = Captions.MaxLines + 2;
+        for (int i = 0; i < sounds; i++)
+        {
+            var source = f.Flat(Vector3.Zero);
+            source.Clip = Clip($"[hum {i}]", 1f);
+            source.Loop = true;
+            source.Play();
+        }
+        var seen = new HashSet<string>();
+        string? before = null;
+        int changes = 0;
+        double lastChange = 0;
+        for (int frame = 0; frame < 600; frame++)
+        {
+            f.Engine.RunFrame(TestEngine.Frame);
+            Assert.Equal(Captions.MaxLines, f.Captions.Lines.Count);
+            string now = string.Join("|", f.Captions.Lines.Select(l => l.Caption));
+            foreach (var l in f.Captions.Lines) seen.Add(l.Caption);
+            if (before is not null && now != before)
+            {
+                double t = f.Engine.Clock.UnscaledNow;
+                Assert.True(t - lastChange >= Captions.LeastShownSeconds - 0.05, $"lines swapped again {t - lastChange:0.00} s after the last swap");
+                lastChange = t;
+                changes++;
+            }
+            before = now;
+        }
+        Assert.Equal(sounds, seen.Count);
+        Assert.InRange(changes, 1, 10);
+    }
+
+    [Fact]
     public void A_clip_without_a_caption_shows_nothing()
     {
         using var f = new Fixture();
