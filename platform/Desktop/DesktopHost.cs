@@ -145,25 +145,8 @@ public sealed class DesktopHost : Host
         }
     }
 
-    /// <summary>
-    /// Runs frames, each with the real time since the last one, until the window is closed (its close button,
-    /// Alt+F4), the game quits or a stop is requested, or <paramref name="maxFrames"/> have run; returns how many ran.
-    /// </summary>
-    public int Run(int maxFrames = int.MaxValue)
-    {
-        int frames = 0;
-        while (frames < maxFrames && !StopRequested && !CloseRequested && !Engine.QuitRequested)
-        {
-            if (Rl.WindowShouldClose())
-            {
-                RequestClose();
-                break;
-            }
-            Frame();
-            frames++;
-        }
-        return frames;
-    }
+    /// <summary>The window's close button, or Alt+F4 turned into a close by the window manager.</summary>
+    protected override bool WindowClosing() => Rl.WindowShouldClose();
 
     // The window manager usually turns Alt+F4 into a close of the window; where none does (a bare X server, a
     // kiosk), the chord is read here, in play and under an ad alike.

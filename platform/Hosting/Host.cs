@@ -249,6 +249,27 @@ public abstract class Host : IDisposable
         else StopRecording();
     }
 
+    /// <summary>
+    /// Runs frames, each with the time the clock policy gives, until a close is requested (the window's close
+    /// button, Alt+F4), the game quits, a stop is requested, or <paramref name="maxFrames"/> have run; returns how
+    /// many ran. Nothing the game does (an ad, a cut-scene, a paused clock) holds a close back.
+    /// </summary>
+    public int Run(int maxFrames = int.MaxValue)
+    {
+        int frames = 0;
+        while (frames < maxFrames && !StopRequested && !Engine.QuitRequested)
+        {
+            if (WindowClosing()) RequestClose();
+            if (CloseRequested) break;
+            Frame();
+            frames++;
+        }
+        return frames;
+    }
+
+    /// <summary>Whether the front end's window is being closed; asked before every frame of <see cref="Run"/>.</summary>
+    protected virtual bool WindowClosing() => false;
+
     public void RunFrames(int frames)
     {
         for (int i = 0; i < frames; i++) Frame();
