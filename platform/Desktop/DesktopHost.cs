@@ -149,11 +149,9 @@ public sealed class DesktopHost : Host
     protected override bool WindowClosing() => Rl.WindowShouldClose();
 
     // The window manager usually turns Alt+F4 into a close of the window; where none does (a bare X server, a
-    // kiosk), the chord is read here, in play and under an ad alike.
-    private void CloseKeys()
-    {
-        if (Rl.IsKeyPressed(KeyboardKey.F4) && (Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt))) RequestClose();
-    }
+    // kiosk), the chord is read here: in play from the keys the devices saw this frame, under an ad from the
+    // queue the ad's own keys are read from.
+    private static bool AltHeld() => Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
 
     protected override void BeforeFrame()
     {
@@ -163,7 +161,7 @@ public sealed class DesktopHost : Host
 
     protected override void AfterFrame(double elapsed)
     {
-        CloseKeys();
+        if (AltHeld() && HostKeyPressed(KeyboardKey.F4)) RequestClose();
         HostKeys();
         AudioPump?.Invoke();
         Renderer.Render(Engine, elapsed);
@@ -210,7 +208,10 @@ public sealed class DesktopHost : Host
         // The queue, as the devices read it: a tap shorter than a frame shows only there. What else it holds is dropped.
         bool closed = false;
         for (int key = Rl.GetKeyPressed(); key != 0; key = Rl.GetKeyPressed())
+        {
             closed |= Array.IndexOf(AdCloseKeys, (KeyboardKey)key) >= 0;
+            if ((KeyboardKey)key == KeyboardKey.F4 && AltHeld()) RequestClose();
+        }
         if (closed) return true;
         if (Rl.IsMouseButtonPressed(MouseButton.Left))
         {
@@ -235,7 +236,6 @@ public sealed class DesktopHost : Host
     protected override void AfterAdFrame(double elapsed)
     {
         (Devices as DesktopInput)?.FreeCursor();
-        CloseKeys();
         AudioPump?.Invoke();
         Renderer.Render(Engine, elapsed);
     }

@@ -123,6 +123,9 @@ public abstract class Host : IDisposable
 
     public void RequestClose() => CloseRequested = true;
 
+    /// <summary>For tests that go on with the same window after closing it.</summary>
+    internal void ForgetClose() => CloseRequested = false;
+
     /// <summary>Loads a scene of the build list at once; the first when none is named.</summary>
     public void LoadScene(string? name = null) => Engine.Scenes.LoadNow(name ?? Engine.Scenes.BuildList[0].Name);
 

@@ -76,6 +76,8 @@ public sealed class Toasts : IEngineSystem
         return toast;
     }
 
+    public void Clear() => _shown.Clear();
+
     public void Advance(float frameTime)
     {
         if (_shown.Count == 0) return;

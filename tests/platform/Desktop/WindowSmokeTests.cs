@@ -491,7 +491,8 @@ public sealed partial class WindowSmokeTests(WindowFixture window) : IClassFixtu
             window.Settle();
             Xdotool.Run("keyup", "--window", id, "F12");
             window.Settle();
-            Assert.Single(Directory.GetFiles(Path.Combine(pictures, window.App.Name), "*.png"));
+            string file = Assert.Single(Directory.GetFiles(Path.Combine(pictures, window.App.Name), "*.png"));
+            Assert.Contains(Toasts.Of(window.Engine).Shown, t => t.Text == $"Screenshot saved to {file}");
             // raylib's own F12 capture lands in the window's private working folder, not here.
             Assert.Equal(strays, Directory.GetFiles(started, "screenshot*.png"));
             Assert.NotEqual(Path.TrimEndingDirectorySeparator(started), Path.TrimEndingDirectorySeparator(Directory.GetCurrentDirectory()));
