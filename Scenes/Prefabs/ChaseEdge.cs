@@ -41,7 +41,7 @@ public static class ChaseEdge
                 float u = MathF.Abs((x + 0.5f) / Width * 2f - 1f);
                 float v = MathF.Abs((y + 0.5f) / Height * 2f - 1f);
                 float r = MathF.Pow(MathF.Pow(u, 4) + MathF.Pow(v, 4), 0.25f);
-                float t = Math.Clamp((r - 0.62f) / 0.42f, 0f, 1f);
+                float t = Math.Clamp((r - 0.68f) / 0.4f, 0f, 1f);
                 float a = t * t * (3f - 2f * t);
                 int i = (y * Width + x) * 4;
                 rgba[i] = (byte)(150 - 60 * a);

@@ -14,8 +14,8 @@ public class ChaseCue : Behaviour
     public const float PulseHz = 1.2f;
 
     /// <summary>The edge's opacity between beats and at the top of one, with the chase fully up.</summary>
-    public const float LowOpacity = 0.45f;
-    public const float HighOpacity = 0.9f;
+    public const float LowOpacity = 0.4f;
+    public const float HighOpacity = 0.8f;
 
     public const float RiseSeconds = 0.5f;
     public const float FallSeconds = 0.8f;
