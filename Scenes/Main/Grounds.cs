@@ -53,6 +53,7 @@ internal static class Grounds
         (-StreetHalfLength, -6, StreetHalfLength, 6),
         (-12, -40, 12, -6),
         (-24, 20, 24, 62),
+        (-23, 62, -15, 73), // the pump house
     ];
 
     /// <summary>Where trees stand, with a size each: round the edges of the play area, a few by the houses.</summary>

@@ -7,8 +7,8 @@ namespace Stillhouse.Content.Main;
 /// <summary>
 /// The carryable objects of "Main", each where the puzzle chain first needs it, and a dozen things to throw about
 /// the house and the yards. The red and blue keys lie in their chests, the green key under the grave mound, the
-/// crowbar in the coffin, the axe and the battery in the shed; the water tower and the pump house's small room that
-/// will hold others are not built yet: those lie where those places will stand.
+/// crowbar in the coffin, the axe and the battery in the shed, the keycard on the water tower's deck and the yellow
+/// key in the pump house's small room.
 /// </summary>
 internal static class MainItems
 {
@@ -21,8 +21,8 @@ internal static class MainItems
     /// <summary>The foot of the water tower, north-west of the house.</summary>
     public static readonly Vector2 TowerSite = new(-27f, 56f);
 
-    /// <summary>The pump house west of the house.</summary>
-    public static readonly Vector2 PumpHouseSite = new(-20f, 40f);
+    /// <summary>The pump house, north-west beyond the back yard, where the study's window looks out on it.</summary>
+    public static readonly Vector2 PumpHouseSite = new(-19f, 70f);
 
     /// <summary>Every carryable object of the level by name, with what it is.</summary>
     public static readonly (string Name, CarryableKind Kind)[] All =
@@ -48,8 +48,8 @@ internal static class MainItems
         Outdoors(engine, "Battery", ShedSite + new Vector2(-0.8f, -0.6f), 10);          // by the shed's doorway
         Outdoors(engine, "GreenKey", GraveSite, 0);                                      // in the pit under the grave mound
         Carryables.Make(engine, "Crowbar", Carryables.Crowbar, BackYard.CoffinAt + new Vector3(0, BackYard.CoffinFloor, 0.3f), 90); // in the coffin
-        Outdoors(engine, "Keycard", TowerSite, 40);
-        Outdoors(engine, "YellowKey", PumpHouseSite, 100);
+        Carryables.Make(engine, "Keycard", Carryables.Keycard, WaterTower.KeycardAt, 40);          // on a crate on the tower's deck
+        Carryables.Make(engine, "YellowKey", Carryables.YellowKey, PumpHouse.YellowKeyAt, 100);    // on the small room's shelf
 
         // Things to throw.
         Indoors(engine, "Box1", new Vector3(1.7f, 0, -6.6f), 10);                        // hall, by the front door

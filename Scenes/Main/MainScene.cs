@@ -35,27 +35,40 @@ public static class MainScene
 
     public const float PlayerStartYaw = 90f;
 
-    /// <summary>Patrol points in the house's frame: rooms that are never locked, then round the outside.</summary>
+    /// <summary>
+    /// Patrol points in the house's frame: three in rooms that are never locked, the rest round the sides and the
+    /// back. None lies in front of the house or level with its front half, so a walk from one to another, or into
+    /// the house, goes by the back door and round the back, and the front garden and the front rooms stay quiet
+    /// enough to get in by. Point 1 stays in the ground-floor hall and point 4 on the first floor: tests use them so.
+    /// </summary>
     private static readonly Vector3[] PatrolPoints =
     [
-        new(-0.5f, 0, -5.5f),                            // ground-floor hall
-        new(-4.6f, 0, -1.6f),                            // kitchen
-        new(5.5f, 0, -3.0f),                             // living room
+        new(-0.5f, 0, 5.0f),                             // ground-floor hall, by the back door
+        new(-6.5f, 0, -1.8f),                            // kitchen
+        new(-13f, 0, 6f),                                // west yard
         new(-1.0f, NeighboursHouse.StoreyHeight, 5.5f),  // first-floor hall
-        new(-5.0f, NeighboursHouse.StoreyHeight, -3.0f), // west bedroom
-        new(5.0f, NeighboursHouse.StoreyHeight, -3.0f),  // east bedroom
-        new(3.0f, 0, -13f),                              // front garden
-        new(0f, 0, 15f),                                 // back yard
-        new(-14f, 0, 0f),                                // west side
-        new(14f, 0, -2f),                                // east side
+        new(-6f, 0, 11f),                                // behind the house, west
+        new(6f, 0, 11f),                                 // behind the house, east
+        new(20f, 0, 7f),                                 // east of the house
+        new(16f, 0, 11f),                                // north-east
+        new(-18f, 0, 12f),                               // north-west
+        new(-24f, 0, 10f),                               // far west
+        new(24f, 0, 10f),                                // far east
+        new(-32f, 0, 9f),                                // the west field
+        new(32f, 0, 9f),                                 // the east field
+        new(0f, 0, 12f),                                 // out from the back door
     ];
 
-    /// <summary>Where the neighbours may start, in the house's frame; both start on one of them.</summary>
+    /// <summary>
+    /// Where the neighbours may start, in the house's frame; both start on one of them. Out in the fields, so a
+    /// player coming up the front path has a while before either is near the house, and off the patrol points, so
+    /// the first thing each does is walk.
+    /// </summary>
     private static readonly Vector3[] NeighbourStarts =
     [
-        new(-1.0f, 0, 1.5f),
-        new(-1.0f, NeighboursHouse.StoreyHeight, -5.0f),
-        new(-4.0f, 0, 12f),
+        new(-35f, 0, 6f),
+        new(35f, 0, 6f),
+        new(-28f, 0, 6f),
     ];
 
     public static void Build(Engine engine)
@@ -71,6 +84,8 @@ public static class MainScene
         Grounds.Build(b);
         var homeHouse = HomeHouse.Build(b);
         var house = NeighboursHouse.Build(b);
+        Rooms.Build(b, house);
+        HomeFurnishing.Build(b, homeHouse);
         WindowGlass.Build(engine, house);
         MainFittings.Build(engine, house, homeHouse);
         MainItems.Build(engine);
@@ -85,16 +100,19 @@ public static class MainScene
         var home = b.Point(points, "HomePoint", HomeHouse.HomePoint);
         var patrolGroup = b.Group("PatrolPoints", points, NeighboursHouse.Origin);
         var patrol = new Transform[PatrolPoints.Length];
-        for (int i = 0; i < patrol.Length; i++) patrol[i] = b.Point(patrolGroup, $"PatrolPoint{i + 1}", PatrolPoints[i]).Transform;
+        for (int i = 0; i < patrol.Length; i++) patrol[i] = OnTheLand(b.Point(patrolGroup, $"PatrolPoint{i + 1}", PatrolPoints[i]).Transform);
         var startGroup = b.Group("NeighborStarts", points, NeighboursHouse.Origin);
         var starts = new Transform[NeighbourStarts.Length];
-        for (int i = 0; i < starts.Length; i++) starts[i] = b.Point(startGroup, $"NeighborStart{i + 1}", NeighbourStarts[i]).Transform;
+        for (int i = 0; i < starts.Length; i++) starts[i] = OnTheLand(b.Point(startGroup, $"NeighborStart{i + 1}", NeighbourStarts[i]).Transform);
 
         var hud = Hud.Build(engine);
         var player = PlayerRig.Build(engine, PlayerStart, PlayerStartYaw, hud);
         MainFittings.Beds(engine, house, player);
         MainFittings.Watchers(engine, house, player);
         Garage.Build(engine, house, player);
+        PumpHouse.Build(engine, player);
+        PumpHouse.StudyNote(engine, house);
+        WaterTower.Build(engine);
 
         // The first neighbour is the one the player's parts and the hiding places watch.
         var first = NeighbourFigure.Build(engine, "Neighbor", "NeighborHead", starts[0].Position, 180, player, home, patrol);
@@ -169,6 +187,15 @@ public static class MainScene
         a.darktensionStart = SoundBank.DarkTensionStart;
         a.button = SoundBank.Button;
         a.bell = SoundBank.Bell;
+    }
+
+    // A point outside the house stands on the land, which rolls away from the flat ground round the house.
+    private static Transform OnTheLand(Transform point)
+    {
+        var at = point.Position;
+        bool indoors = at.X > NeighboursHouse.MinX && at.X < NeighboursHouse.MaxX && at.Z > NeighboursHouse.MinZ && at.Z < NeighboursHouse.MaxZ;
+        if (!indoors) point.Position = new Vector3(at.X, Grounds.Surface(at.X, at.Z), at.Z);
+        return point;
     }
 
     private static SceneObject FindBelow(SceneObject root, string name) =>

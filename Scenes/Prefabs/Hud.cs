@@ -80,6 +80,7 @@ public static class Hud
 
         ChaseEdge.Build(canvas);
         var crosshair = Crosshair(canvas);
+        PromptHud.Build(canvas);
         var (inventory, slots, markers) = Inventory(canvas);
 
         var (settingsPanel, slider) = Settings(canvas);

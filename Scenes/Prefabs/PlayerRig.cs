@@ -75,7 +75,9 @@ public static class PlayerRig
             f.m_IsWalking = true;
             // A brisk walk, not a jog; two footsteps a second with the step interval below.
             f.m_WalkSpeed = 2.8f;
-            f.m_RunSpeed = 5.4f;
+            // 6 m/s once the speeds are first restored (the run is kept at five sixths of this): a neighbour on the
+            // chase still gains, but slowly enough that a player seen at 10 m can make a cupboard or the way home.
+            f.m_RunSpeed = 7.2f;
             f.m_RunstepLenghten = 0.7f;
             f.m_JumpSpeed = 4.6f;
             f.m_StickToGroundForce = 8f;

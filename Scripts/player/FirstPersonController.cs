@@ -9,7 +9,8 @@ namespace Stillhouse.Scripts;
 /// view over. Every frame it recomputes its speeds from the neighbour's catch, the traps and the beds.
 /// </summary>
 /// <remarks>
-/// Every speed, sound and flag starts at zero: the scene sets them. Values that give a walking pace for the
+/// Runs at m_RunSpeed while the virtual button "Run" is held and walks at m_WalkSpeed otherwise: m_IsWalking follows
+/// the button every physics step. Every speed, sound and flag starts at zero: the scene sets them. Values that give a walking pace for the
 /// player rig (scale 1.3, capsule centred on the object's position, camera at local (0, 0.8, 0)):
 /// m_IsWalking true, m_WalkSpeed 3.5, m_RunSpeed 6 (5 once restored), m_RunstepLenghten 0.7, m_JumpSpeed 5.5,
 /// m_StickToGroundForce 10, m_GravityMultiplier 2 (a jump of about 0.8 m, 0.55 s in the air),
@@ -227,6 +228,9 @@ public class FirstPersonController : Behaviour, ILookState
     {
         float horizontal = Controls.Axis("Horizontal");
         float vertical = Controls.Axis("Vertical");
+        // A desktop player chooses the gait with a held key, so the flag follows "Run" instead of staying as the
+        // scene set it.
+        m_IsWalking = !Controls.IsHeld("Run");
         speed = m_IsWalking ? m_WalkSpeed : m_RunSpeed;
         m_Input = new Vector2(horizontal, vertical);
         if (m_Input.LengthSquared() > 1f)

@@ -139,9 +139,9 @@ public sealed class InputBindings
     /// <summary>Full right-stick deflection as look pixels per second (the curve is squared for fine aim).</summary>
     public float StickLookPixelsPerSecond { get; set; } = 900f;
 
-    /// <summary>The game's controls: WASD or the left stick to move, mouse or the right stick to look, E interact, Space jump,
-    /// right mouse or Q (or the right trigger) to throw, Esc (or Start) to pause, 1-4 (or the d-pad) for the slots, the
-    /// wheel or the shoulder buttons for the next and the previous slot.</summary>
+    /// <summary>The game's controls: WASD or the left stick to move, Shift (or a click of the left stick) held to run, mouse
+    /// or the right stick to look, E interact, Space jump, right mouse or Q (or the right trigger) to throw, Esc (or Start) to
+    /// pause, 1-4 (or the d-pad) for the slots, the wheel or the shoulder buttons for the next and the previous slot.</summary>
     public static InputBindings CreateDefault()
     {
         var b = new InputBindings();
@@ -150,6 +150,8 @@ public sealed class InputBindings
         b.Buttons.Add(ButtonBinding.ForButton("Throw", DeviceInput.Mouse(MouseButton.Right), DeviceInput.Key(KeyboardKey.Q),
             DeviceInput.PadAxisAbove(GamepadAxis.RightTrigger, 0f)));
         b.Buttons.Add(ButtonBinding.ForButton("Pause", DeviceInput.Key(KeyboardKey.Escape), DeviceInput.Pad(GamepadButton.MiddleRight)));
+        b.Buttons.Add(ButtonBinding.ForButton("Run", DeviceInput.Key(KeyboardKey.LeftShift), DeviceInput.Key(KeyboardKey.RightShift),
+            DeviceInput.Pad(GamepadButton.LeftThumb)));
         b.Buttons.Add(ButtonBinding.ForSlot(1, DeviceInput.Key(KeyboardKey.One), DeviceInput.Pad(GamepadButton.LeftFaceUp)));
         b.Buttons.Add(ButtonBinding.ForSlot(2, DeviceInput.Key(KeyboardKey.Two), DeviceInput.Pad(GamepadButton.LeftFaceRight)));
         b.Buttons.Add(ButtonBinding.ForSlot(3, DeviceInput.Key(KeyboardKey.Three), DeviceInput.Pad(GamepadButton.LeftFaceDown)));

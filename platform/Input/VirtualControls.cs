@@ -36,7 +36,7 @@ public sealed class VirtualControls
     public const int SlotCount = 4;
 
     /// <summary>The game's virtual buttons: what the devices, the on-screen buttons and scripts may press.</summary>
-    public static IReadOnlyList<string> ButtonNames { get; } = ["Interact", "Throw", "Jump", "Pause"];
+    public static IReadOnlyList<string> ButtonNames { get; } = ["Interact", "Throw", "Jump", "Pause", "Run"];
 
     /// <summary>The axes the game's fixed controls feed; any other exists only while something registers it.</summary>
     public static IReadOnlyList<string> FixedAxisNames { get; } = ["Horizontal", "Vertical", "MX", "MY"];
@@ -78,6 +78,12 @@ public sealed class VirtualControls
         Press(button);
         Release(button);
     }
+
+    /// <summary>The names of the bound inputs, for prompts; none leaves each button its own name.</summary>
+    public IButtonLabels? Labels { get; set; }
+
+    /// <summary>What to press for <paramref name="button"/>, as the screen names it.</summary>
+    public string Label(string button) => Labels?.Label(button) ?? button;
 
     public bool WasPressed(string button) => _buttons.TryGetValue(button, out var s) && s.PressedFrame == _frame;
 

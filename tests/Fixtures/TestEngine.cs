@@ -11,11 +11,13 @@ internal static class TestEngine
 {
     public const double Frame = 1.0 / 60.0;
 
-    public static Platform.Engine Create(params SceneDefinition[] scenes) =>
+    public static Platform.Engine Create(params SceneDefinition[] scenes) => Create(1, scenes);
+
+    public static Platform.Engine Create(int seed, params SceneDefinition[] scenes) =>
         new(scenes, new EngineOptions
         {
             Strict = true,
-            Seed = 1,
+            Seed = seed,
             PrefsPath = Path.Combine(Path.GetTempPath(), "stillhouse-tests", Guid.NewGuid().ToString("N"), "prefs.json"),
         });
 

@@ -90,8 +90,8 @@ public class MainSceneTests
         using var level = new Level();
         var patrol = level.Numbered("PatrolPoint");
         var starts = level.Numbered("NeighborStart");
-        Assert.True(patrol.Count >= 6, $"{patrol.Count} patrol points");
-        Assert.InRange(starts.Count, 2, 3);
+        Assert.True(patrol.Count >= 10, $"{patrol.Count} patrol points");
+        Assert.True(starts.Count >= 3, $"{starts.Count} start points");
 
         var home = level.Object("HomePoint").Transform.Position;
         foreach (var point in patrol.Concat(starts))

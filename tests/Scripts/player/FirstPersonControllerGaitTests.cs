@@ -19,13 +19,13 @@ public partial class FirstPersonControllerTests
         f.Box("Field", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
         f.Player(Vector3.Zero, c =>
         {
-            c.m_IsWalking = gait != Gait.Run;
             c.m_StepInterval = 1f;
             c.m_UseHeadBob = true;
             c.m_HeadBob.HorizontalBobRange = 0.1f;
             c.m_HeadBob.VerticalBobRange = 0;
         });
         f.Run(10);
+        if (gait == Gait.Run) f.Input.Hold("Run");
         f.Axes(gait == Gait.Strafe ? 1 : 0, gait == Gait.Strafe ? 0 : 1);
         f.Run(5); // up to speed
         f.Sounds();
@@ -56,6 +56,65 @@ public partial class FirstPersonControllerTests
         // Counted from mid-walk, so the marks may be off by one; the bob's curve swings sideways twice in 2 units.
         Assert.InRange(footsteps, expected - 1, expected + 1);
         Assert.True(swings >= (int)cycle - 2 && swings <= (int)cycle + 1, $"{swings} swings, {footsteps} steps, cycle {cycle}");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Holding_run_runs_at_the_run_speed_and_letting_go_walks_whatever_the_scene_chose(bool sceneWalks)
+    {
+        using var f = new Fixture();
+        f.Floor();
+        f.Player(Vector3.Zero, c => c.m_IsWalking = sceneWalks);
+        f.Run(10);
+        f.Axes(0, 1);
+        f.Run(5);
+        float Pace() => new Vector2(f.Body.Velocity.X, f.Body.Velocity.Z).Length();
+        Assert.True(f.Controller.m_IsWalking);
+        Assert.Equal(Walk, Pace(), 2);
+
+        // The press is read at the next frame's input, and the first physics step after it already runs.
+        f.Input.Hold("Run");
+        f.Run(1);
+        Assert.False(f.Controller.m_IsWalking);
+        Assert.Equal(Run, Pace(), 2);
+        f.Run(30);
+        Assert.Equal(Run, Pace(), 2);
+
+        f.Input.Release("Run");
+        f.Run(1);
+        Assert.True(f.Controller.m_IsWalking);
+        Assert.Equal(Walk, Pace(), 2);
+    }
+
+    [Fact]
+    public void Running_steps_fall_at_the_run_cadence_and_walking_again_at_the_walk_cadence()
+    {
+        using var f = new Fixture();
+        f.Box("Field", new Vector3(0, -0.5f, 0), new Vector3(200, 1, 200));
+        f.Player(Vector3.Zero, c => c.m_StepInterval = 2f);
+        f.Run(10);
+        f.Axes(0, 1);
+        f.Run(20);
+        int Steps(int frames)
+        {
+            f.Sounds();
+            f.Run(frames);
+            return f.Sounds().Count(s => s.OneShot);
+        }
+        // A physics step grows the cycle by (pace + speed × stride) × 0.02: walking (4 + 4) × 0.02 = 0.16, running
+        // (6 + 6 × 0.7) × 0.02 = 0.204. A footstep falls on the first step past the mark 2 on, so one every 13
+        // steps walking and every 10 running: over 300 steps 23, and 30.
+        int walking = Steps(300);
+        f.Input.Hold("Run");
+        f.Run(1);
+        int running = Steps(300);
+        f.Input.Release("Run");
+        f.Run(1);
+        int walkingAgain = Steps(300);
+        Assert.InRange(walking, 22, 24);
+        Assert.InRange(running, 29, 31);
+        Assert.InRange(walkingAgain, 22, 24);
     }
 
     [Fact]

@@ -384,7 +384,7 @@ public sealed class ScenarioScriptTests : IDisposable
     [InlineData("frames 216001", 2, 1, "a number of frames must lie between 0 and 216000, not 216001")]
     [InlineData("frames 2147483647", 2, 1, "must lie between 0 and 216000")]
     [InlineData("scene splash\nwait Logo.active == false within 1e9", 2, 2, "a number of seconds must lie between 0 and 3600, not 1e9")]
-    [InlineData("press NoSuchButton", 2, 1, "unknown button 'NoSuchButton' (the game's buttons: Interact, Throw, Jump, Pause)")]
+    [InlineData("press NoSuchButton", 2, 1, "unknown button 'NoSuchButton' (the game's buttons: Interact, Throw, Jump, Pause, Run)")]
     [InlineData("hold jump", 2, 1, "unknown button 'jump'")]
     [InlineData("step 0", 2, 1, "a frame's step must lie between 0.0001 and 1 s, not 0")]
     [InlineData("step 2", 2, 1, "a frame's step must lie between 0.0001 and 1 s, not 2")]

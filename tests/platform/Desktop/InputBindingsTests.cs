@@ -103,6 +103,8 @@ public class InputBindingsTests
     // Triggers rest at -1 and count from halfway.
     [InlineData("Throw", "axis:RightTrigger=-1;axis:RightTrigger=0.6;axis:RightTrigger=-0.2;", "-;PH;R;-")]
     [InlineData("Pause", "^Escape;pad:MiddleRight;", "PR;PH;R")]
+    // Either Shift or the left stick's click holds "Run" for as long as it is down.
+    [InlineData("Run", "LeftShift;LeftShift;RightShift;pad:LeftThumb;", "PH;H;H;H;R")]
     [InlineData("slot:2", "Two,^Two;Two;;", "PH;H;-;-")]
     [InlineData("slot:3", "^Three;", "P;-")]
     [InlineData("slot:1", "pad:LeftFaceUp;", "PH;-")]
