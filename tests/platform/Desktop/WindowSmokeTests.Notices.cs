@@ -17,8 +17,6 @@ public sealed partial class WindowSmokeTests
         }
         try
         {
-            // A window without a sound device says so first: not what this test looks for.
-            toasts.Clear();
             captions.Shown = false;
             var plain = window.Render(WindowFixture.Room, frames: 4, before: Speak);
             captions.Shown = true;

@@ -59,6 +59,8 @@ public sealed class WindowFixture : IDisposable
         var host = Host;
         using var scope = Engine.Enter();
         Engine.Scenes.LoadNow(scene);
+        // A window without a sound device says so in a toast as it opens: the pictures start without it.
+        Toasts.Of(Engine).Clear();
         before?.Invoke(Engine);
         for (int i = 0; i < frames - 1; i++) host.Frame(1.0 / 60);
         host.Renderer.CaptureNextFrame();
