@@ -262,6 +262,31 @@ public class CaptionsTests
     }
 
     [Fact]
+    public void A_steady_frame_of_captions_allocates_nothing()
+    {
+        using var f = new Fixture();
+        var walker = f.Positioned(new Vector3(-4, 0, 2));
+        var bed = f.Flat(Vector3.Zero);
+        bed.Clip = Clip("[wind]", 2f, onlyAtStart: true);
+        bed.Loop = true;
+        bed.Play();
+        for (int i = 0; i < Captions.MaxLines + 3; i++)
+        {
+            var s = f.Flat(Vector3.Zero);
+            s.Clip = Clip($"[hum {i}]", 1f);
+            s.Loop = true;
+            s.Play();
+        }
+        var step = Clip("[steps]", 0.3f);
+        walker.PlayOneShot(step);
+        f.Engine.Run(10);
+        var captions = f.Captions;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) captions.Advance(1 / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_clip_without_a_caption_shows_nothing()
     {
         using var f = new Fixture();
