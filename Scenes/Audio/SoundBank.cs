@@ -212,7 +212,8 @@ public static class SoundBank
             throw new InvalidOperationException($"Synthesizing the sound '{recipe.Name}' failed: {e.Message}", e);
         }
         Finish(samples, recipe);
-        return new AudioClip(recipe.Name, samples, SampleRate);
+        // The score plays on the effects' source too; its own group lets the player turn it down apart.
+        return new AudioClip(recipe.Name, samples, SampleRate) { Group = recipe.Render.Method.DeclaringType == typeof(Music) ? AudioGroup.Music : null };
     }
 
     /// <summary>The same last steps for every clip: no offset, no click at either end, a set peak.</summary>

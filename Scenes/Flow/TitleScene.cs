@@ -67,7 +67,11 @@ public static class TitleScene
             m.transition3 = SoundBank.Transition3;
         });
         var ambience = new SceneObject(engine, "Ambience");
-        var bed = ambience.Add<AudioSource>(s => s.Volume = 0.45f);
+        var bed = ambience.Add<AudioSource>(s =>
+        {
+            s.Volume = 0.45f;
+            s.Group = AudioGroup.Ambience;
+        });
         ambience.Add<AmbianceManager>(a =>
         {
             a.myAudio = bed;

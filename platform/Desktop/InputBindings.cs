@@ -139,6 +139,25 @@ public sealed class InputBindings
     /// <summary>Full right-stick deflection as look pixels per second (the curve is squared for fine aim).</summary>
     public float StickLookPixelsPerSecond { get; set; } = 900f;
 
+    /// <summary>The player's mouse sensitivity: a factor on the mouse's counts before they become look pixels.</summary>
+    public float MouseSensitivity { get; set; } = 1f;
+
+    /// <summary>The player's pad look sensitivity: a factor on the stick's turn.</summary>
+    public float PadSensitivity { get; set; } = 1f;
+
+    /// <summary>Mouse and stick up look down.</summary>
+    public bool InvertY { get; set; }
+
+    /// <summary>Takes the player's look and stick settings.</summary>
+    public void UseSettings(GameSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        MouseSensitivity = settings.MouseSensitivity;
+        PadSensitivity = settings.PadSensitivity;
+        StickDeadZone = settings.PadDeadZone;
+        InvertY = settings.InvertY;
+    }
+
     /// <summary>The game's controls: WASD or the left stick to move, Shift (or a click of the left stick) held to run, mouse
     /// or the right stick to look, E interact, Space jump, right mouse or Q (or the right trigger) to throw, Esc (or Start) to
     /// pause, 1-4 (or the d-pad) for the slots, the wheel or the shoulder buttons for the next and the previous slot.</summary>
@@ -422,12 +441,12 @@ public sealed class InputBindings
     private float LookValue(LookAxisBinding binding, IDeviceState device)
     {
         var delta = device.MouseDelta;
-        float mouse = (binding.MouseVertical ? delta.Y : delta.X) * MouseLookScale;
+        float mouse = (binding.MouseVertical ? delta.Y : delta.X) * MouseLookScale * MouseSensitivity;
         float stick = DeadZoned(device.PadAxis(binding.Stick));
         float seconds = Math.Clamp(device.FrameSeconds, 0f, GameClock.MaxFrameTime);
-        float turn = MathF.Sign(stick) * stick * stick * StickLookPixelsPerSecond * seconds;
+        float turn = MathF.Sign(stick) * stick * stick * StickLookPixelsPerSecond * PadSensitivity * seconds;
         float value = mouse + turn;
-        value = binding.Invert ? -value : value;
+        value = binding.Invert != (binding.MouseVertical && InvertY) ? -value : value;
         return float.IsFinite(value) ? value : 0f;
     }
 

@@ -1,0 +1,377 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Stillhouse.Platform;
+
+public enum SettingKind
+{
+    /// <summary>A number between a least and a greatest value.</summary>
+    Number,
+
+    /// <summary>On or off; true or false in the file.</summary>
+    Toggle,
+
+    /// <summary>One of a few names; the name in the file, its index in memory.</summary>
+    Choice,
+}
+
+/// <summary>One setting: its name in the file and in code, what it holds, where it starts and its range.</summary>
+public sealed record SettingDefinition(string Name, SettingKind Kind, float Default, float Min = 0, float Max = 1, string[]? Choices = null)
+{
+    public float Clamp(float value) => Kind switch
+    {
+        SettingKind.Toggle => value != 0 ? 1 : 0,
+        SettingKind.Choice => Math.Clamp(MathF.Round(value), 0, Choices!.Length - 1),
+        _ => Math.Clamp(value, Min, Max),
+    };
+}
+
+public enum DisplayMode
+{
+    Windowed,
+    Borderless,
+    Fullscreen,
+}
+
+public enum TouchControlsMode
+{
+    /// <summary>Shown once a touch is seen, hidden after keyboard, mouse or pad input.</summary>
+    Auto,
+    On,
+    Off,
+}
+
+/// <summary>
+/// The player's settings for the desktop (sensitivities, volumes, display, captions …), apart from the preference
+/// store. Each change is written at once to a small JSON object file by a temp file renamed over it, so the file
+/// is always whole. Read once, when the settings are made: a value of the wrong kind, out of range or of an
+/// unknown name is dropped alone, back to its default, and said once in the log; a file that is not JSON is moved
+/// aside and the settings start from their defaults. Without a path the settings live in memory only (tests,
+/// scripted runs).
+/// </summary>
+public sealed class GameSettings : IEngineSystem
+{
+    public const string FileName = "settings.json";
+
+    /// <summary>Far more than the game ever writes; a larger file is not a settings file.</summary>
+    private const int MaxFileBytes = 1 << 20;
+
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    public static readonly SettingDefinition MouseSensitivityDef = new(nameof(MouseSensitivity), SettingKind.Number, 1f, 0.1f, 4f);
+    public static readonly SettingDefinition InvertYDef = new(nameof(InvertY), SettingKind.Toggle, 0);
+    public static readonly SettingDefinition FieldOfViewDef = new(nameof(FieldOfView), SettingKind.Number, 62f, 50f, 100f);
+    public static readonly SettingDefinition PadSensitivityDef = new(nameof(PadSensitivity), SettingKind.Number, 1f, 0.1f, 4f);
+    public static readonly SettingDefinition PadDeadZoneDef = new(nameof(PadDeadZone), SettingKind.Number, 0.2f, 0f, 0.6f);
+    public static readonly SettingDefinition MasterVolumeDef = new(nameof(MasterVolume), SettingKind.Number, 1f);
+    public static readonly SettingDefinition MusicVolumeDef = new(nameof(MusicVolume), SettingKind.Number, 1f);
+    public static readonly SettingDefinition EffectsVolumeDef = new(nameof(EffectsVolume), SettingKind.Number, 1f);
+    public static readonly SettingDefinition AmbienceVolumeDef = new(nameof(AmbienceVolume), SettingKind.Number, 1f);
+    public static readonly SettingDefinition MuteUnfocusedDef = new(nameof(MuteUnfocused), SettingKind.Toggle, 0);
+    public static readonly SettingDefinition BrightnessDef = new(nameof(Brightness), SettingKind.Number, 1f, 0.5f, 2f);
+    public static readonly SettingDefinition DisplayModeDef = new(nameof(DisplayMode), SettingKind.Choice, 0, Choices: Enum.GetNames<DisplayMode>());
+    public static readonly SettingDefinition RenderScaleDef = new(nameof(RenderScale), SettingKind.Number, 1f, 0.25f, 1f);
+    public static readonly SettingDefinition FrameCapDef = new(nameof(FrameCap), SettingKind.Number, 0, 0, 300);
+    public static readonly SettingDefinition VSyncDef = new(nameof(VSync), SettingKind.Toggle, 1);
+    public static readonly SettingDefinition HeadBobDef = new(nameof(HeadBob), SettingKind.Toggle, 1);
+    public static readonly SettingDefinition ChargeBlurDef = new(nameof(ChargeBlur), SettingKind.Toggle, 1);
+    public static readonly SettingDefinition CaptionsOnDef = new(nameof(CaptionsOn), SettingKind.Toggle, 0);
+    public static readonly SettingDefinition CaptionSizeDef = new(nameof(CaptionSize), SettingKind.Number, 1f, 0.75f, 2f);
+    public static readonly SettingDefinition TouchControlsDef = new(nameof(TouchControls), SettingKind.Choice, 0, Choices: Enum.GetNames<TouchControlsMode>());
+
+    /// <summary>Every setting, in the order the file and the settings screen list them.</summary>
+    public static readonly SettingDefinition[] All =
+    [
+        MouseSensitivityDef, InvertYDef, FieldOfViewDef, PadSensitivityDef, PadDeadZoneDef,
+        MasterVolumeDef, MusicVolumeDef, EffectsVolumeDef, AmbienceVolumeDef, MuteUnfocusedDef,
+        BrightnessDef, DisplayModeDef, RenderScaleDef, FrameCapDef, VSyncDef,
+        HeadBobDef, ChargeBlurDef, CaptionsOnDef, CaptionSizeDef, TouchControlsDef,
+    ];
+
+    private readonly float[] _values = new float[All.Length];
+    private readonly bool[] _inFile = new bool[All.Length];
+    private readonly DebugLog? _log;
+
+    /// <param name="path">The settings file; null keeps the settings in memory.</param>
+    public GameSettings(string? path = null, DebugLog? log = null)
+    {
+        Path = path is null ? null : System.IO.Path.GetFullPath(path);
+        _log = log;
+        for (int i = 0; i < All.Length; i++) _values[i] = All[i].Default;
+        if (Path is not null) Load();
+    }
+
+    /// <summary>The file, or null in memory.</summary>
+    public string? Path { get; }
+
+    /// <summary>Bumped by every change; a reader that applies settings compares it with the last it saw.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Raised after a setting changed (and was written), with its definition.</summary>
+    public event Action<SettingDefinition>? Changed;
+
+    /// <summary>What the last write failed on; null when it went through.</summary>
+    public string? LastWriteError { get; private set; }
+
+    /// <summary>The settings of an engine; in memory ones are made the first time when the host gave none.</summary>
+    public static GameSettings Of(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var settings = engine.GetSystem<GameSettings>();
+        if (settings is null) engine.AddSystem(settings = new GameSettings(null, engine.Log));
+        return settings;
+    }
+
+    void IEngineSystem.Advance(float frameTime) { }
+
+    // ---- typed access ----------------------------------------------------------------------------
+
+    public float MouseSensitivity { get => Get(MouseSensitivityDef); set => Set(MouseSensitivityDef, value); }
+    public bool InvertY { get => Get(InvertYDef) != 0; set => Set(InvertYDef, value ? 1 : 0); }
+    public float FieldOfView { get => Get(FieldOfViewDef); set => Set(FieldOfViewDef, value); }
+    public float PadSensitivity { get => Get(PadSensitivityDef); set => Set(PadSensitivityDef, value); }
+    public float PadDeadZone { get => Get(PadDeadZoneDef); set => Set(PadDeadZoneDef, value); }
+    public float MasterVolume { get => Get(MasterVolumeDef); set => Set(MasterVolumeDef, value); }
+    public float MusicVolume { get => Get(MusicVolumeDef); set => Set(MusicVolumeDef, value); }
+    public float EffectsVolume { get => Get(EffectsVolumeDef); set => Set(EffectsVolumeDef, value); }
+    public float AmbienceVolume { get => Get(AmbienceVolumeDef); set => Set(AmbienceVolumeDef, value); }
+    public bool MuteUnfocused { get => Get(MuteUnfocusedDef) != 0; set => Set(MuteUnfocusedDef, value ? 1 : 0); }
+
+    /// <summary>A gamma-style factor: 1 leaves the picture as drawn, more lifts the dark tones.</summary>
+    public float Brightness { get => Get(BrightnessDef); set => Set(BrightnessDef, value); }
+
+    public DisplayMode DisplayMode { get => (DisplayMode)(int)Get(DisplayModeDef); set => Set(DisplayModeDef, (int)value); }
+
+    /// <summary>The 3D view's fraction of the window size.</summary>
+    public float RenderScale { get => Get(RenderScaleDef); set => Set(RenderScaleDef, value); }
+
+    /// <summary>Frames per second without vsync; 0 for no cap.</summary>
+    public int FrameCap { get => (int)Get(FrameCapDef); set => Set(FrameCapDef, value); }
+
+    public bool VSync { get => Get(VSyncDef) != 0; set => Set(VSyncDef, value ? 1 : 0); }
+    public bool HeadBob { get => Get(HeadBobDef) != 0; set => Set(HeadBobDef, value ? 1 : 0); }
+    public bool ChargeBlur { get => Get(ChargeBlurDef) != 0; set => Set(ChargeBlurDef, value ? 1 : 0); }
+    public bool CaptionsOn { get => Get(CaptionsOnDef) != 0; set => Set(CaptionsOnDef, value ? 1 : 0); }
+
+    /// <summary>A scale on the captions' text size, 1 as designed.</summary>
+    public float CaptionSize { get => Get(CaptionSizeDef); set => Set(CaptionSizeDef, value); }
+
+    public TouchControlsMode TouchControls { get => (TouchControlsMode)(int)Get(TouchControlsDef); set => Set(TouchControlsDef, (int)value); }
+
+    /// <summary>A setting's value as a number (a toggle 0 or 1, a choice its index).</summary>
+    public float Get(SettingDefinition setting) => _values[IndexOf(setting)];
+
+    /// <summary>Whether the file gave the setting (rather than its default); lets an older store hand over its value once.</summary>
+    public bool IsInFile(SettingDefinition setting) => _inFile[IndexOf(setting)];
+
+    /// <summary>Sets a setting, clamped to its range, and writes the file at once when it changed.</summary>
+    public void Set(SettingDefinition setting, float value)
+    {
+        if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"The setting {setting.Name} must be finite.");
+        int i = IndexOf(setting);
+        value = setting.Clamp(value);
+        _inFile[i] = true;
+        if (_values[i] == value) return;
+        _values[i] = value;
+        Version++;
+        Save();
+        Changed?.Invoke(setting);
+    }
+
+    public static SettingDefinition? Find(string name)
+    {
+        foreach (var s in All)
+            if (s.Name == name) return s;
+        return null;
+    }
+
+    /// <summary>A setting's value as the settings screen shows it.</summary>
+    public string Describe(SettingDefinition setting)
+    {
+        float v = Get(setting);
+        return setting.Kind switch
+        {
+            SettingKind.Toggle => v != 0 ? "On" : "Off",
+            SettingKind.Choice => setting.Choices![(int)v],
+            _ => v.ToString("0.##", CultureInfo.InvariantCulture),
+        };
+    }
+
+    private static int IndexOf(SettingDefinition setting)
+    {
+        int i = Array.IndexOf(All, setting);
+        return i >= 0 ? i : throw new ArgumentException($"{setting.Name} is not one of the game's settings.", nameof(setting));
+    }
+
+    // ---- the file ------------------------------------------------------------------------------
+
+    private void Load()
+    {
+        string path = Path!;
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return;
+            var info = new FileInfo(path);
+            if (info.Length > MaxFileBytes)
+            {
+                SetAside(path, $"it is larger than {MaxFileBytes} bytes");
+                return;
+            }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Report($"Settings: {path} could not be read ({ex.Message}); the defaults are used.");
+            return;
+        }
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException ex)
+        {
+            SetAside(path, $"it is not JSON ({ex.Message})");
+            return;
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                SetAside(path, "it is not a JSON object");
+                return;
+            }
+            var problems = new List<string>();
+            foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                var setting = Find(property.Name);
+                if (setting is null)
+                {
+                    problems.Add($"\"{property.Name}\" is no setting");
+                    continue;
+                }
+                if (Parse(setting, property.Value, out float value) is string problem)
+                {
+                    problems.Add(problem);
+                    continue;
+                }
+                int i = IndexOf(setting);
+                _values[i] = value;
+                _inFile[i] = true;
+            }
+            if (problems.Count == 0) return;
+            Report($"Settings: in {path} {string.Join("; ", problems)}; {(problems.Count == 1 ? "it is" : "they are")} dropped, the rest kept.");
+            // Written at once, so that the same faults are not reported at every launch.
+            Save();
+        }
+    }
+
+    private static string? Parse(SettingDefinition setting, JsonElement element, out float value)
+    {
+        value = setting.Default;
+        switch (setting.Kind)
+        {
+            case SettingKind.Toggle when element.ValueKind is JsonValueKind.True or JsonValueKind.False:
+                value = element.ValueKind == JsonValueKind.True ? 1 : 0;
+                return null;
+            case SettingKind.Choice when element.ValueKind == JsonValueKind.String:
+                int index = Array.IndexOf(setting.Choices!, element.GetString());
+                if (index < 0) return $"\"{setting.Name}\" is \"{element.GetString()}\", not one of {string.Join(", ", setting.Choices!)}";
+                value = index;
+                return null;
+            case SettingKind.Number when element.ValueKind == JsonValueKind.Number && element.TryGetSingle(out float number) && float.IsFinite(number):
+                if (number < setting.Min || number > setting.Max)
+                    return string.Create(CultureInfo.InvariantCulture, $"\"{setting.Name}\" is {number}, outside {setting.Min}..{setting.Max}");
+                value = number;
+                return null;
+            default:
+                string expected = setting.Kind switch
+                {
+                    SettingKind.Toggle => "true or false",
+                    SettingKind.Choice => "a name",
+                    _ => "a number",
+                };
+                return $"\"{setting.Name}\" is {element.GetRawText()}, not {expected}";
+        }
+    }
+
+    private void SetAside(string path, string why)
+    {
+        string aside = $"{path}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture)}";
+        try
+        {
+            File.Move(path, aside, overwrite: false);
+            Report($"Settings: {path} was set aside as {aside} because {why}; the defaults are used.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Report($"Settings: {path} is unreadable because {why}, and could not be set aside ({ex.Message}); the defaults are used.");
+        }
+    }
+
+    /// <summary>Temp file beside the target, flushed, then renamed over it: the file is the old settings or the new, never half.</summary>
+    private void Save()
+    {
+        if (Path is null) return;
+        string? tmp = null;
+        try
+        {
+            string folder = System.IO.Path.GetDirectoryName(Path)!;
+            Directory.CreateDirectory(folder);
+            tmp = System.IO.Path.Combine(folder, $"{FileName}.{Guid.NewGuid():N}.tmp");
+            using (var stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new Utf8JsonWriter(stream, WriterOptions)) Write(writer);
+                stream.WriteByte((byte)'\n');
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, Path, overwrite: true);
+            tmp = null;
+            LastWriteError = null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Said once per run of failures, not at every drag of a slider.
+            if (LastWriteError is null) Report($"Settings: could not write {Path} ({ex.Message}); the change holds for this run.");
+            LastWriteError = ex.Message;
+        }
+        finally
+        {
+            if (tmp is not null)
+            {
+                try { File.Delete(tmp); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* a stray temp file is harmless */ }
+            }
+        }
+    }
+
+    private void Write(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        for (int i = 0; i < All.Length; i++)
+        {
+            var s = All[i];
+            switch (s.Kind)
+            {
+                case SettingKind.Toggle:
+                    writer.WriteBoolean(s.Name, _values[i] != 0);
+                    break;
+                case SettingKind.Choice:
+                    writer.WriteString(s.Name, s.Choices![(int)_values[i]]);
+                    break;
+                default:
+                    writer.WriteNumber(s.Name, MathF.Round(_values[i], 4));
+                    break;
+            }
+        }
+        writer.WriteEndObject();
+    }
+
+    private void Report(string line)
+    {
+        if (_log is not null) _log.Write(line);
+        else Console.Error.WriteLine(line);
+    }
+}
