@@ -14,15 +14,12 @@ internal static class BrightnessPass
     private const int One = 1;
     private const int FuncAdd = 0x8006;
 
-    /// <summary>How much of the way to white the darkest tone goes, per unit of brightness above 1.</summary>
-    public const float LiftPerUnit = 0.3f;
-
     public static void Draw(float brightness, int width, int height)
     {
         if (!float.IsFinite(brightness) || MathF.Abs(brightness - 1f) < 0.005f) return;
         if (brightness > 1f)
         {
-            byte lift = (byte)Math.Clamp((brightness - 1f) * LiftPerUnit * 255f, 0f, 255f);
+            byte lift = (byte)Math.Clamp((brightness - 1f) * GameSettings.BrightnessLift * 255f, 0f, 255f);
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetBlendFactors(OneMinusDstColor, One, FuncAdd);
             Rl.BeginBlendMode(BlendMode.Custom);

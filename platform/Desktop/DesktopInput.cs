@@ -88,8 +88,22 @@ public sealed class DesktopInput : IInputSource, IDeviceState, ISuspendableInput
         _mouseWheel = CursorCaptured ? Rl.GetMouseWheelMove() : 0f;
         _skipMouse = false;
 
+        if (UsedDevices()) engine.Ui.NoteDeviceInput();
         Bindings.Apply(this, engine.Controls, menus);
         if (leaving) engine.Controls.Tap("Pause");
+    }
+
+    // Any key, the mouse moved or clicked, a pad's button or a stick pushed well over: play is not by touch now.
+    private bool UsedDevices()
+    {
+        if (!_focused) return false;
+        if (_keyCount > 0 || Rl.GetMouseDelta() != Vector2.Zero || Rl.IsMouseButtonPressed(MouseButton.Left) || Rl.IsMouseButtonPressed(MouseButton.Right))
+            return true;
+        if (_pad < 0) return false;
+        if (Rl.GetGamepadButtonPressed() != (int)GamepadButton.Unknown) return true;
+        foreach (var axis in (ReadOnlySpan<GamepadAxis>)[GamepadAxis.LeftX, GamepadAxis.LeftY, GamepadAxis.RightX, GamepadAxis.RightY])
+            if (MathF.Abs(Rl.GetGamepadAxisMovement(_pad, axis)) > 0.5f) return true;
+        return false;
     }
 
     /// <summary>Frees the cursor at once (an ad shows); the next poll decides afresh.</summary>

@@ -17,13 +17,14 @@ public enum SettingKind
 }
 
 /// <summary>One setting: its name in the file and in code, what it holds, where it starts and its range.</summary>
-public sealed record SettingDefinition(string Name, SettingKind Kind, float Default, float Min = 0, float Max = 1, string[]? Choices = null)
+/// <param name="Step">A number is kept to whole steps of this from <paramref name="Min"/>; 0 keeps it as given.</param>
+public sealed record SettingDefinition(string Name, SettingKind Kind, float Default, float Min = 0, float Max = 1, string[]? Choices = null, float Step = 0)
 {
     public float Clamp(float value) => Kind switch
     {
         SettingKind.Toggle => value != 0 ? 1 : 0,
         SettingKind.Choice => Math.Clamp(MathF.Round(value), 0, Choices!.Length - 1),
-        _ => Math.Clamp(value, Min, Max),
+        _ => Math.Clamp(Step > 0 ? Min + MathF.Round((value - Min) / Step) * Step : value, Min, Max),
     };
 }
 
@@ -59,25 +60,25 @@ public sealed class GameSettings : IEngineSystem
 
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    public static readonly SettingDefinition MouseSensitivityDef = new(nameof(MouseSensitivity), SettingKind.Number, 1f, 0.1f, 4f);
+    public static readonly SettingDefinition MouseSensitivityDef = new(nameof(MouseSensitivity), SettingKind.Number, 1f, 0.1f, 4f, Step: 0.05f);
     public static readonly SettingDefinition InvertYDef = new(nameof(InvertY), SettingKind.Toggle, 0);
-    public static readonly SettingDefinition FieldOfViewDef = new(nameof(FieldOfView), SettingKind.Number, 62f, 50f, 100f);
-    public static readonly SettingDefinition PadSensitivityDef = new(nameof(PadSensitivity), SettingKind.Number, 1f, 0.1f, 4f);
-    public static readonly SettingDefinition PadDeadZoneDef = new(nameof(PadDeadZone), SettingKind.Number, 0.2f, 0f, 0.6f);
-    public static readonly SettingDefinition MasterVolumeDef = new(nameof(MasterVolume), SettingKind.Number, 1f);
-    public static readonly SettingDefinition MusicVolumeDef = new(nameof(MusicVolume), SettingKind.Number, 1f);
-    public static readonly SettingDefinition EffectsVolumeDef = new(nameof(EffectsVolume), SettingKind.Number, 1f);
-    public static readonly SettingDefinition AmbienceVolumeDef = new(nameof(AmbienceVolume), SettingKind.Number, 1f);
+    public static readonly SettingDefinition FieldOfViewDef = new(nameof(FieldOfView), SettingKind.Number, 62f, 50f, 100f, Step: 1f);
+    public static readonly SettingDefinition PadSensitivityDef = new(nameof(PadSensitivity), SettingKind.Number, 1f, 0.1f, 4f, Step: 0.05f);
+    public static readonly SettingDefinition PadDeadZoneDef = new(nameof(PadDeadZone), SettingKind.Number, 0.2f, 0f, 0.6f, Step: 0.01f);
+    public static readonly SettingDefinition MasterVolumeDef = new(nameof(MasterVolume), SettingKind.Number, 1f, 0f, 1f, Step: 0.05f);
+    public static readonly SettingDefinition MusicVolumeDef = new(nameof(MusicVolume), SettingKind.Number, 1f, 0f, 1f, Step: 0.05f);
+    public static readonly SettingDefinition EffectsVolumeDef = new(nameof(EffectsVolume), SettingKind.Number, 1f, 0f, 1f, Step: 0.05f);
+    public static readonly SettingDefinition AmbienceVolumeDef = new(nameof(AmbienceVolume), SettingKind.Number, 1f, 0f, 1f, Step: 0.05f);
     public static readonly SettingDefinition MuteUnfocusedDef = new(nameof(MuteUnfocused), SettingKind.Toggle, 0);
-    public static readonly SettingDefinition BrightnessDef = new(nameof(Brightness), SettingKind.Number, 1f, 0.5f, 2f);
+    public static readonly SettingDefinition BrightnessDef = new(nameof(Brightness), SettingKind.Number, 1f, 0.5f, 2f, Step: 0.05f);
     public static readonly SettingDefinition DisplayModeDef = new(nameof(DisplayMode), SettingKind.Choice, 0, Choices: Enum.GetNames<DisplayMode>());
-    public static readonly SettingDefinition RenderScaleDef = new(nameof(RenderScale), SettingKind.Number, 1f, 0.25f, 1f);
-    public static readonly SettingDefinition FrameCapDef = new(nameof(FrameCap), SettingKind.Number, 0, 0, 300);
+    public static readonly SettingDefinition RenderScaleDef = new(nameof(RenderScale), SettingKind.Number, 1f, 0.25f, 1f, Step: 0.05f);
+    public static readonly SettingDefinition FrameCapDef = new(nameof(FrameCap), SettingKind.Number, 0, 0, 300, Step: 10f);
     public static readonly SettingDefinition VSyncDef = new(nameof(VSync), SettingKind.Toggle, 1);
     public static readonly SettingDefinition HeadBobDef = new(nameof(HeadBob), SettingKind.Toggle, 1);
     public static readonly SettingDefinition ChargeBlurDef = new(nameof(ChargeBlur), SettingKind.Toggle, 1);
     public static readonly SettingDefinition CaptionsOnDef = new(nameof(CaptionsOn), SettingKind.Toggle, 0);
-    public static readonly SettingDefinition CaptionSizeDef = new(nameof(CaptionSize), SettingKind.Number, 1f, 0.75f, 2f);
+    public static readonly SettingDefinition CaptionSizeDef = new(nameof(CaptionSize), SettingKind.Number, 1f, 0.75f, 2f, Step: 0.05f);
     public static readonly SettingDefinition TouchControlsDef = new(nameof(TouchControls), SettingKind.Choice, 0, Choices: Enum.GetNames<TouchControlsMode>());
 
     /// <summary>Every setting, in the order the file and the settings screen list them.</summary>
@@ -368,6 +369,23 @@ public sealed class GameSettings : IEngineSystem
         }
         writer.WriteEndObject();
     }
+
+    /// <summary>
+    /// A tone (0..1, as drawn) as the player's brightness shows it: above 1 lifted towards white by a screen blend,
+    /// the darkest most; below 1 darkened.
+    /// </summary>
+    public static float BrightTone(float tone, float brightness)
+    {
+        if (brightness >= 1f)
+        {
+            float lift = Math.Clamp((brightness - 1f) * BrightnessLift, 0f, 1f);
+            return lift + tone * (1f - lift);
+        }
+        return tone * Math.Clamp(brightness, 0f, 1f);
+    }
+
+    /// <summary>How far towards white the darkest tone goes per unit of brightness above 1.</summary>
+    public const float BrightnessLift = 0.3f;
 
     private void Report(string line)
     {
