@@ -163,7 +163,7 @@ public sealed class GameSettings : IEngineSystem
     /// <summary>A setting's value as a number (a toggle 0 or 1, a choice its index).</summary>
     public float Get(SettingDefinition setting) => _values[IndexOf(setting)];
 
-    /// <summary>Whether the file gave the setting (rather than its default); lets an older store hand over its value once.</summary>
+    /// <summary>Whether the player chose the setting (it is in the file), rather than it holding its default.</summary>
     public bool IsInFile(SettingDefinition setting) => _inFile[IndexOf(setting)];
 
     /// <summary>Sets a setting, clamped to its range, and writes the file at once when it changed.</summary>
@@ -172,8 +172,9 @@ public sealed class GameSettings : IEngineSystem
         if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, $"The setting {setting.Name} must be finite.");
         int i = IndexOf(setting);
         value = setting.Clamp(value);
+        // Chosen for the first time counts as a change even at its default: it now overrides the command line.
+        if (_values[i] == value && _inFile[i]) return;
         _inFile[i] = true;
-        if (_values[i] == value) return;
         _values[i] = value;
         Version++;
         Save();
@@ -351,8 +352,10 @@ public sealed class GameSettings : IEngineSystem
     private void Write(Utf8JsonWriter writer)
     {
         writer.WriteStartObject();
+        // Only what the player chose: a setting never touched follows its default, or the command line, as they change.
         for (int i = 0; i < All.Length; i++)
         {
+            if (!_inFile[i]) continue;
             var s = All[i];
             switch (s.Kind)
             {
