@@ -16,8 +16,14 @@ public sealed class SettingsScreen : Behaviour
     /// <summary>While set, the screen closes when this goes (the pause menu it was opened from was closed).</summary>
     public SceneObject? Owner;
 
-    internal readonly List<Row> Rows = [];
-    internal Image[] TestPatches = [];
+    private readonly List<Row> _rows = [];
+    private Image[] _patches = [];
+
+    /// <summary>A row for each setting, in the screen's order.</summary>
+    public IReadOnlyList<Row> Rows => _rows;
+
+    /// <summary>The brightness picture's squares, darkest first.</summary>
+    public IReadOnlyList<Image> TestPatches => _patches;
 
     private GameSettings _settings = null!;
     private int _shownVersion = -1;
@@ -45,12 +51,15 @@ public sealed class SettingsScreen : Behaviour
             Close();
             return;
         }
-        // A slider moved by the pointer or the arrows since the last frame.
-        foreach (var row in Rows)
+        // A slider moved by the pointer or the arrows since it was last shown; a change made elsewhere shows instead.
+        if (_shownVersion == _settings.Version)
         {
-            if (row.Slider is not { } slider || slider.Value == _settings.Get(row.Setting)) continue;
-            _settings.Set(row.Setting, slider.Value);
-            slider.Value = _settings.Get(row.Setting);
+            foreach (var row in _rows)
+            {
+                if (row.Slider is not { } slider || slider.Value == _settings.Get(row.Setting)) continue;
+                _settings.Set(row.Setting, slider.Value);
+                slider.Value = _settings.Get(row.Setting);
+            }
         }
         if (_shownVersion != _settings.Version) Show();
     }
@@ -67,20 +76,20 @@ public sealed class SettingsScreen : Behaviour
     private void Show()
     {
         _shownVersion = _settings.Version;
-        foreach (var row in Rows)
+        foreach (var row in _rows)
         {
             if (row.Slider is { } slider) slider.Value = _settings.Get(row.Setting);
             row.Value.Text = _settings.Describe(row.Setting);
         }
         float brightness = _settings.Brightness;
-        for (int i = 0; i < TestPatches.Length && i < TestTones.Length; i++)
+        for (int i = 0; i < _patches.Length && i < TestTones.Length; i++)
         {
             float tone = GameSettings.BrightTone(TestTones[i], brightness);
-            TestPatches[i].Color = new Color(tone, tone, tone);
+            _patches[i].Color = new Color(tone, tone, tone);
         }
     }
 
-    internal sealed record Row(SettingDefinition Setting, TextLabel Value, Slider? Slider);
+    public sealed record Row(SettingDefinition Setting, TextLabel Value, Slider? Slider);
 
     // ---- building ------------------------------------------------------------------------------
 
@@ -174,7 +183,7 @@ public sealed class SettingsScreen : Behaviour
             var button = Menus.TextButton(row, name + "Button", new UiRect(x + 240, y + 2, 215, 36), "Change", 20);
             button.OnClick = () => Step(setting);
         }
-        Rows.Add(new Row(setting, value, slider));
+        _rows.Add(new Row(setting, value, slider));
     }
 
     // Three dark squares on black beside the brightness slider, tinted as the brightness would draw them.
@@ -189,11 +198,11 @@ public sealed class SettingsScreen : Behaviour
             i.Color = Color.Black;
             i.RaycastTarget = false;
         });
-        TestPatches = new Image[TestTones.Length];
+        _patches = new Image[TestTones.Length];
         for (int k = 0; k < TestTones.Length; k++)
         {
             float px = at.X + 10 + k * 54;
-            TestPatches[k] = new SceneObject(engine, $"BrightnessPatch{k + 1}", picture).Add<Image>(i =>
+            _patches[k] = new SceneObject(engine, $"BrightnessPatch{k + 1}", picture).Add<Image>(i =>
             {
                 i.Rect = new UiRect(px, at.Y + 8, 40, 40);
                 i.RaycastTarget = false;
