@@ -203,6 +203,27 @@ public class InputBindingsTests
         Assert.Equal(my, controls.Axis("MY"), 3);
     }
 
+    [Theory]
+    // mouse sensitivity, pad sensitivity, dead zone, invert Y; mouse (10, -4) and right stick (0.6, 0) for 0.1 s → MX, MY
+    [InlineData(1f, 1f, 0.2f, false, 5f + 22.5f, 2f)]
+    [InlineData(2f, 1f, 0.2f, false, 10f + 22.5f, 4f)]            // the mouse's counts scaled before they are pixels
+    [InlineData(1f, 2f, 0.2f, false, 5f + 45f, 2f)]               // the stick's turn scaled
+    [InlineData(1f, 1f, 0.6f, false, 5f, 2f)]                     // the stick inside a wider dead zone
+    [InlineData(1f, 1f, 0.2f, true, 5f + 22.5f, -2f)]             // mouse up looks down
+    public void The_players_look_settings_scale_the_devices_before_the_look_axes(float mouse, float pad, float deadZone, bool invertY, float mx, float my)
+    {
+        var settings = new GameSettings { MouseSensitivity = mouse, PadSensitivity = pad, PadDeadZone = deadZone, InvertY = invertY };
+        var controls = new VirtualControls();
+        var device = new FakeDevice { MouseDelta = new Vector2(10, -4), FrameSeconds = 0.1f };
+        device.Axes[GamepadAxis.RightX] = 0.6f;
+        var bindings = InputBindings.CreateDefault();
+        bindings.UseSettings(settings);
+        bindings.Apply(device, controls);
+
+        Assert.Equal(mx, controls.Axis("MX"), 3);
+        Assert.Equal(my, controls.Axis("MY"), 3);
+    }
+
     [Fact]
     public void Device_axes_add_to_on_screen_ones_and_detaching_lets_go_of_everything()
     {
