@@ -137,7 +137,7 @@ public sealed class SettingsScreen : Behaviour
         root.Add<Panel>(p =>
         {
             p.Rect = new UiRect(0, 0, 1280, 720);
-            p.Color = new Color(0.02f, 0.025f, 0.04f, 0.94f);
+            p.Color = new Color(0.02f, 0.025f, 0.04f, 0.97f);
         });
         var screen = root.Add<SettingsScreen>(s => s.Owner = owner);
         Menus.Label(root, "SettingsScreenTitle", new UiRect(0, 30, 1280, 60), "SETTINGS", 46, Menus.TextColour);
