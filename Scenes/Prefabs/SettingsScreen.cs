@@ -151,9 +151,12 @@ public sealed class SettingsScreen : Behaviour
         }
         screen.TestPicture(root);
 
-        var back = Menus.TextButton(root, "SettingsBack", new UiRect(540, 640, 200, 56), "Back", 28);
+        var back = Menus.TextButton(root, "SettingsBack", new UiRect(190, 640, 200, 56), "Back", 28);
         back.IsCancel = true;
         back.OnClick = screen.Close;
+        // Beside the settings, not inside them, so that its keys' focus is its own while it shows.
+        var controls = ControlsScreen.Build(parent, owner: root);
+        Menus.TextButton(root, "SettingsControls", new UiRect(410, 640, 200, 56), "Controls", 28).OnClick = controls.Open;
         root.SetActive(false);
         return screen;
     }

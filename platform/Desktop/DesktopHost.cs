@@ -41,6 +41,7 @@ public sealed class DesktopHost : Host
     public const string RenderScalePref = "RenderScale";
 
     private static bool _windowOpen;
+    private static readonly InputBindings DefaultBindings = InputBindings.CreateDefault();
 
     private readonly DesktopHostOptions _options;
     private readonly PointerInput _pointers = new();
@@ -51,6 +52,7 @@ public sealed class DesktopHost : Host
     private DisplayMode _displayMode;
     private int _targetFps = -1;
     private bool _vsync;
+    private bool _rebound;
 
     private DesktopHost(HostOptions host, DesktopHostOptions options) : base(host, new RealTimeClock(), options.ThrowAwayPreferences, showsAds: true)
     {
@@ -174,7 +176,17 @@ public sealed class DesktopHost : Host
         mixer.SetGroupVolume(AudioGroup.Music, Settings.MusicVolume);
         mixer.SetGroupVolume(AudioGroup.Effects, Settings.EffectsVolume);
         mixer.SetGroupVolume(AudioGroup.Ambience, Settings.AmbienceVolume);
-        (Devices as DesktopInput)?.Bindings.UseSettings(Settings);
+        if (Devices is DesktopInput devices)
+        {
+            devices.Bindings.UseSettings(Settings);
+            // Untouched until the player binds something: a table the host was handed stays as it was made.
+            if (Settings.BindingOverrides.Count > 0 || _rebound)
+            {
+                devices.Bindings.UseBindings(Settings.BindingOverrides, DefaultBindings);
+                _rebound = true;
+            }
+            Settings.PublishBindings(devices.Bindings.Describe());
+        }
 
         // The command line's choice of display and frame pacing holds until the player picks one in the settings.
         if (Settings.IsInFile(GameSettings.DisplayModeDef)) SetDisplayMode(Settings.DisplayMode);

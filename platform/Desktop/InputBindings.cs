@@ -194,6 +194,115 @@ public sealed class InputBindings
         return b;
     }
 
+    // ---- the player's bindings ---------------------------------------------------------------------
+
+    /// <summary>An input as the settings file keeps it: "Key:E", "Mouse:Right", "Pad:RightFaceLeft", "PadAxis:RightTrigger>0".</summary>
+    public static string Token(DeviceInput input) => input.Kind switch
+    {
+        DeviceInputKind.Key => $"Key:{(KeyboardKey)input.Code}",
+        DeviceInputKind.MouseButton => $"Mouse:{(MouseButton)input.Code}",
+        DeviceInputKind.GamepadButton => $"Pad:{(GamepadButton)input.Code}",
+        _ => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"PadAxis:{(GamepadAxis)input.Code}>{input.Threshold}"),
+    };
+
+    public static bool TryParse(string token, out DeviceInput input)
+    {
+        input = default;
+        int colon = token.IndexOf(':', StringComparison.Ordinal);
+        if (colon < 0) return false;
+        string kind = token[..colon], name = token[(colon + 1)..];
+        switch (kind)
+        {
+            case "Key" when Enum.TryParse(name, out KeyboardKey key) && Enum.IsDefined(key) && key != KeyboardKey.Null:
+                input = DeviceInput.Key(key);
+                return true;
+            case "Mouse" when Enum.TryParse(name, out MouseButton button) && Enum.IsDefined(button):
+                input = DeviceInput.Mouse(button);
+                return true;
+            case "Pad" when Enum.TryParse(name, out GamepadButton pad) && Enum.IsDefined(pad) && pad != GamepadButton.Unknown:
+                input = DeviceInput.Pad(pad);
+                return true;
+            case "PadAxis":
+                var parts = name.Split('>');
+                if (parts.Length == 2 && Enum.TryParse(parts[0], out GamepadAxis axis) && Enum.IsDefined(axis)
+                    && float.TryParse(parts[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float threshold))
+                {
+                    input = DeviceInput.PadAxisAbove(axis, threshold);
+                    return true;
+                }
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Whether an input is the pad's (the other kind being the keyboard and the mouse).</summary>
+    public static bool IsPad(DeviceInput input) => input.Kind is DeviceInputKind.GamepadButton or DeviceInputKind.GamepadAxisAbove;
+
+    /// <summary>
+    /// Rebinds the player's actions from <paramref name="defaults"/>: an action's bound inputs take the place of its
+    /// default inputs of the same kind (keyboard and mouse, or pad), the other kind stays. Inputs that cannot be read
+    /// are left out; an action left with no input of a kind keeps that kind's defaults.
+    /// </summary>
+    public void UseBindings(IReadOnlyDictionary<string, string[]> overrides, InputBindings defaults)
+    {
+        ArgumentNullException.ThrowIfNull(overrides);
+        ArgumentNullException.ThrowIfNull(defaults);
+        foreach (var action in GameSettings.Actions)
+        {
+            var original = InputsOf(defaults, action);
+            if (original is null) continue;
+            var inputs = original;
+            if (overrides.TryGetValue(action, out var tokens))
+            {
+                var bound = new List<DeviceInput>();
+                foreach (var token in tokens)
+                    if (TryParse(token, out var input) && !bound.Contains(input)) bound.Add(input);
+                bool pads = bound.Exists(IsPad), keys = bound.Exists(i => !IsPad(i));
+                inputs = [.. bound, .. original.Where(i => IsPad(i) ? !pads : !keys)];
+            }
+            SetInputsOf(action, inputs);
+        }
+    }
+
+    /// <summary>Every bindable action with its inputs as tokens.</summary>
+    public Dictionary<string, string[]> Describe()
+    {
+        var map = new Dictionary<string, string[]>(StringComparer.Ordinal);
+        foreach (var action in GameSettings.Actions)
+            if (InputsOf(this, action) is { } inputs) map[action] = [.. inputs.Select(Token)];
+        return map;
+    }
+
+    private static DeviceInput[]? InputsOf(InputBindings b, string action)
+    {
+        switch (action)
+        {
+            case "Forward": return b.MoveAxes.Find(a => a.Axis == "Vertical")?.Positive;
+            case "Back": return b.MoveAxes.Find(a => a.Axis == "Vertical")?.Negative;
+            case "Right": return b.MoveAxes.Find(a => a.Axis == "Horizontal")?.Positive;
+            case "Left": return b.MoveAxes.Find(a => a.Axis == "Horizontal")?.Negative;
+        }
+        int slot = action.StartsWith("Slot", StringComparison.Ordinal) && action.Length == 5 ? action[4] - '0' : 0;
+        return b.Buttons.Find(x => slot != 0 ? x.Slot == slot : x.Slot == 0 && x.Button == action)?.Inputs;
+    }
+
+    private void SetInputsOf(string action, DeviceInput[] inputs)
+    {
+        string? axis = action switch { "Forward" or "Back" => "Vertical", "Right" or "Left" => "Horizontal", _ => null };
+        if (axis is not null)
+        {
+            int i = MoveAxes.FindIndex(a => a.Axis == axis);
+            if (i < 0) return;
+            bool positive = action is "Forward" or "Right";
+            MoveAxes[i] = positive ? MoveAxes[i] with { Positive = inputs } : MoveAxes[i] with { Negative = inputs };
+            return;
+        }
+        int slot = action.StartsWith("Slot", StringComparison.Ordinal) && action.Length == 5 ? action[4] - '0' : 0;
+        int k = Buttons.FindIndex(x => slot != 0 ? x.Slot == slot : x.Slot == 0 && x.Button == action);
+        if (k >= 0) Buttons[k] = Buttons[k] with { Inputs = inputs };
+    }
+
     /// <summary>Whether the binding's input is held now.</summary>
     public static bool IsDown(IDeviceState device, DeviceInput input) => input.Kind switch
     {

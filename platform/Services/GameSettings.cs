@@ -90,7 +90,15 @@ public sealed class GameSettings : IEngineSystem
         HeadBobDef, ChargeBlurDef, CaptionsOnDef, CaptionSizeDef, TouchControlsDef,
     ];
 
+    /// <summary>The actions the player can bind, as the settings file and the controls screen name them.</summary>
+    public static readonly string[] Actions =
+        ["Forward", "Back", "Left", "Right", "Run", "Jump", "Interact", "Throw", "Pause", "Slot1", "Slot2", "Slot3", "Slot4"];
+
+    public const string BindingsName = "Bindings";
+
     private readonly float[] _values = new float[All.Length];
+    private readonly Dictionary<string, string[]> _bindings = new(StringComparer.Ordinal);
+    private Dictionary<string, string[]> _current = new(StringComparer.Ordinal);
     private readonly bool[] _inFile = new bool[All.Length];
     private readonly DebugLog? _log;
 
@@ -181,6 +189,65 @@ public sealed class GameSettings : IEngineSystem
         Changed?.Invoke(setting);
     }
 
+    // ---- bindings ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The inputs the player bound to an action, as the desktop names them ("Key:LeftControl", "Mouse:Side",
+    /// "Pad:RightFaceLeft"); none when the action keeps its defaults.
+    /// </summary>
+    public IReadOnlyDictionary<string, string[]> BindingOverrides => _bindings;
+
+    /// <summary>Binds the inputs to an action in place of its defaults of the same device (keyboard and mouse, or pad); saved at once.</summary>
+    public void SetBinding(string action, string[] inputs)
+    {
+        if (Array.IndexOf(Actions, action) < 0) throw new ArgumentException($"'{action}' is not an action that can be bound.", nameof(action));
+        ArgumentNullException.ThrowIfNull(inputs);
+        _bindings[action] = [.. inputs];
+        Version++;
+        Save();
+    }
+
+    /// <summary>Every action back to its default inputs.</summary>
+    public void ResetBindings()
+    {
+        if (_bindings.Count == 0) return;
+        _bindings.Clear();
+        Version++;
+        Save();
+    }
+
+    /// <summary>The action waiting for the next input to be bound to it (the controls screen asks, the desktop answers); null for none.</summary>
+    public string? Rebinding { get; set; }
+
+    /// <summary>What each action is bound to now, defaults included, as the desktop tells it; empty without a desktop.</summary>
+    public IReadOnlyDictionary<string, string[]> CurrentBindings => _current;
+
+    public void PublishBindings(Dictionary<string, string[]> current)
+    {
+        ArgumentNullException.ThrowIfNull(current);
+        _current = current;
+        BindingsVersion++;
+    }
+
+    /// <summary>Bumped when the desktop tells the bindings afresh.</summary>
+    public int BindingsVersion { get; private set; }
+
+    /// <summary>The other actions that share one of this action's inputs: a press would do both.</summary>
+    public IEnumerable<string> ConflictsOf(string action)
+    {
+        if (!_current.TryGetValue(action, out var mine)) yield break;
+        foreach (var (other, inputs) in _current)
+        {
+            if (other == action) continue;
+            foreach (var input in inputs)
+                if (Array.IndexOf(mine, input) >= 0)
+                {
+                    yield return other;
+                    break;
+                }
+        }
+    }
+
     public static SettingDefinition? Find(string name)
     {
         foreach (var s in All)
@@ -248,6 +315,11 @@ public sealed class GameSettings : IEngineSystem
             var problems = new List<string>();
             foreach (var property in doc.RootElement.EnumerateObject())
             {
+                if (property.Name == BindingsName)
+                {
+                    ReadBindings(property.Value, problems);
+                    continue;
+                }
                 var setting = Find(property.Name);
                 if (setting is null)
                 {
@@ -267,6 +339,29 @@ public sealed class GameSettings : IEngineSystem
             Report($"Settings: in {path} {string.Join("; ", problems)}; {(problems.Count == 1 ? "it is" : "they are")} dropped, the rest kept.");
             // Written at once, so that the same faults are not reported at every launch.
             Save();
+        }
+    }
+
+    private void ReadBindings(JsonElement element, List<string> problems)
+    {
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            problems.Add($"\"{BindingsName}\" is {element.GetRawText()}, not an object of actions");
+            return;
+        }
+        foreach (var action in element.EnumerateObject())
+        {
+            if (Array.IndexOf(Actions, action.Name) < 0)
+            {
+                problems.Add($"\"{action.Name}\" is no action that can be bound");
+                continue;
+            }
+            if (action.Value.ValueKind != JsonValueKind.Array || action.Value.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.String))
+            {
+                problems.Add($"the binding of \"{action.Name}\" is {action.Value.GetRawText()}, not a list of inputs");
+                continue;
+            }
+            _bindings[action.Name] = [.. action.Value.EnumerateArray().Select(e => e.GetString()!)];
         }
     }
 
@@ -369,6 +464,18 @@ public sealed class GameSettings : IEngineSystem
                     writer.WriteNumber(s.Name, MathF.Round(_values[i], 4));
                     break;
             }
+        }
+        if (_bindings.Count > 0)
+        {
+            writer.WriteStartObject(BindingsName);
+            foreach (var action in Actions)
+            {
+                if (!_bindings.TryGetValue(action, out var inputs)) continue;
+                writer.WriteStartArray(action);
+                foreach (var input in inputs) writer.WriteStringValue(input);
+                writer.WriteEndArray();
+            }
+            writer.WriteEndObject();
         }
         writer.WriteEndObject();
     }

@@ -225,6 +225,45 @@ public class InputBindingsTests
     }
 
     [Fact]
+    public void A_rebound_action_answers_its_new_key_and_not_the_old_one_keeps_its_pad_button_and_a_shared_key_shows_as_a_clash()
+    {
+        var settings = new GameSettings();
+        settings.SetBinding("Run", ["Key:LeftControl"]);
+        settings.SetBinding("Forward", ["Key:Up", "Nonsense", "Key:NoSuchKey"]);
+        settings.SetBinding("Jump", ["Pad:RightFaceUp", "Key:E"]);
+        var bindings = InputBindings.CreateDefault();
+        bindings.UseBindings(settings.BindingOverrides, InputBindings.CreateDefault());
+        settings.PublishBindings(bindings.Describe());
+
+        string Held(string frame)
+        {
+            var controls = new VirtualControls();
+            var device = new FakeDevice();
+            device.Set(frame);
+            bindings.Apply(device, controls);
+            return string.Join(' ', new[] { "Run", "Jump", "Interact" }.Where(controls.IsHeld).Append(controls.Axis("Vertical").ToString(CultureInfo.InvariantCulture)));
+        }
+
+        Assert.Equal("Run 0", Held("LeftControl"));
+        Assert.Equal("0", Held("LeftShift"));
+        Assert.Equal("Run 0", Held("pad:LeftThumb"));       // the pad's binding was not touched
+        Assert.Equal("1", Held("Up"));
+        Assert.Equal("0", Held("W"));                         // what could not be read is left out, the rest counts
+        Assert.Equal("Jump 0", Held("pad:RightFaceUp"));
+        Assert.Equal("0", Held("pad:RightFaceDown"));
+        Assert.Equal("Jump Interact 0", Held("E"));          // bound to both: the clash the screen shows
+        Assert.Equal(["Interact"], settings.ConflictsOf("Jump"));
+        Assert.Equal(["Jump"], settings.ConflictsOf("Interact"));
+        Assert.Empty(settings.ConflictsOf("Run"));
+
+        // Reset: the defaults again.
+        settings.ResetBindings();
+        bindings.UseBindings(settings.BindingOverrides, InputBindings.CreateDefault());
+        Assert.Equal("Run 0", Held("LeftShift"));
+        Assert.Equal("Jump 0", Held("Space"));
+    }
+
+    [Fact]
     public void Device_axes_add_to_on_screen_ones_and_detaching_lets_go_of_everything()
     {
         var controls = new VirtualControls();

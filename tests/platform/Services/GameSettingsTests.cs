@@ -152,6 +152,27 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Fact]
+    public void Bindings_are_kept_by_action_and_a_bad_one_drops_alone()
+    {
+        var s = new GameSettings(SettingsPath, new DebugLog());
+        s.SetBinding("Run", ["Key:LeftControl", "Pad:LeftThumb"]);
+        s.SetBinding("Slot1", ["Mouse:Side"]);
+        Assert.Throws<ArgumentException>(() => s.SetBinding("Fly", ["Key:F"]));
+        var again = new GameSettings(SettingsPath, new DebugLog());
+        Assert.Equal(["Key:LeftControl", "Pad:LeftThumb"], again.BindingOverrides["Run"]);
+        Assert.Equal(["Mouse:Side"], again.BindingOverrides["Slot1"]);
+
+        File.WriteAllText(SettingsPath, "{ \"Bindings\": { \"Run\": [\"Key:LeftControl\"], \"Jump\": \"Space\", \"Fly\": [\"Key:F\"] }, \"InvertY\": true }");
+        var log = new DebugLog();
+        var read = new GameSettings(SettingsPath, log);
+        Assert.Equal(["Run"], read.BindingOverrides.Keys);
+        Assert.True(read.InvertY);
+        var line = Assert.Single(Logged(log));
+        Assert.Contains("\"Jump\"", line);
+        Assert.Contains("\"Fly\"", line);
+    }
+
+    [Fact]
     public void The_settings_file_lives_beside_the_preferences_in_the_users_config_folder()
     {
         Assert.Equal(Path.GetDirectoryName(App.PreferencesPath()), Path.GetDirectoryName(App.SettingsPath()));
