@@ -82,6 +82,7 @@ public static class Hud
         canvas.Add<TouchControls>(t => t.Elements = [.. touch]);
 
         var crosshair = Crosshair(canvas);
+        PromptHud.Build(canvas);
         var (inventory, slots, markers) = Inventory(canvas);
 
         var (settingsPanel, slider) = Settings(canvas);
