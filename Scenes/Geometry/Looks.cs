@@ -69,7 +69,7 @@ public static class Looks
 
     public static Material Plaster(Color? tint = null) => Textured("plaster", PlasterTexture.Value, 0.5f, tint);
 
-    public static Material Tiles() => Textured("tiles", TileTexture.Value, 2f);
+    public static Material Tiles(Color? tint = null) => Textured("tiles", TileTexture.Value, 2f, tint);
 
     /// <summary>An untextured surface of one colour (fabric, metal, skin).</summary>
     public static Material Plain(string name, Color color) => new(name) { Color = color };

@@ -55,11 +55,6 @@ internal static class HomeHouse
         b.Visual(home, "HomeGableWest", GableMesh.Value, brick, new Vector3(MinX + 0.1f, WallHeight + 0.2f, midZ));
         b.Visual(home, "HomeGableEast", GableMesh.Value, brick, new Vector3(MaxX - 0.1f, WallHeight + 0.2f, midZ));
 
-        // Curtains lit from within: the windows glow warm from the street.
-        var curtain = Looks.Glow("lit curtain", new Color(0.95f, 0.62f, 0.32f), 0.85f);
-        b.Box(home, "HomeCurtain", new Vector3(-2.3f, 1.5f, MaxZ - 0.3f), new Vector3(1.3f, 1.2f, 0.02f), curtain, collide: false);
-        b.Box(home, "HomeCurtain", new Vector3(2.3f, 1.5f, MaxZ - 0.3f), new Vector3(1.3f, 1.2f, 0.02f), curtain, collide: false);
-
         // The porch: a low step, a small roof on two posts, a lamp by the door.
         b.Span(home, "Porch", new Vector3(-1.8f, -0.3f, MaxZ), new Vector3(1.8f, 0.12f, PorchMaxZ), Looks.Floorboards(), tag: "floor");
         b.Span(home, "PorchRoof", new Vector3(-2f, 2.6f, MaxZ), new Vector3(2f, 2.72f, PorchMaxZ - 0.1f), roof, collide: false);

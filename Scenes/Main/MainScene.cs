@@ -84,6 +84,8 @@ public static class MainScene
         Grounds.Build(b);
         var homeHouse = HomeHouse.Build(b);
         var house = NeighboursHouse.Build(b);
+        Rooms.Build(b, house);
+        HomeFurnishing.Build(b, homeHouse);
         WindowGlass.Build(engine, house);
         MainFittings.Build(engine, house, homeHouse);
         MainItems.Build(engine);

@@ -196,22 +196,19 @@ internal static class NeighboursHouse
         Chair(k, "KitchenChair", new Vector3(-5.5f, 0, -5.75f), -1);
         Chair(k, "KitchenChair", new Vector3(-5.5f, 0, -3.25f), 1);
 
-        // Living room: a sofa under the window, an armchair, a low table on a rug, a bookcase, a lamp left on.
+        // Living room: a sofa under the window, an armchair clear of the other, a low table on a rug, a bookcase, a lamp left on.
         b.Span(h, "Sofa", new Vector3(4.3f, 0, -7.76f), new Vector3(6.9f, 0.45f, -6.95f), k.Fabric);
         b.Span(h, "SofaBack", new Vector3(4.3f, 0.45f, -7.76f), new Vector3(6.9f, 0.85f, -7.5f), k.Fabric);
         b.Span(h, "SofaArm", new Vector3(4.1f, 0, -7.76f), new Vector3(4.3f, 0.62f, -6.95f), k.Fabric);
         b.Span(h, "SofaArm", new Vector3(6.9f, 0, -7.76f), new Vector3(7.1f, 0.62f, -6.95f), k.Fabric);
-        b.Span(h, "Armchair", new Vector3(7.9f, 0, -4.7f), new Vector3(8.76f, 0.45f, -3.7f), k.Fabric);
-        b.Span(h, "ArmchairBack", new Vector3(8.5f, 0.45f, -4.7f), new Vector3(8.76f, 1.0f, -3.7f), k.Fabric);
+        b.Span(h, "Armchair", new Vector3(7.9f, 0, -2.75f), new Vector3(8.76f, 0.45f, -1.75f), k.Fabric);
+        b.Span(h, "ArmchairBack", new Vector3(8.5f, 0.45f, -2.75f), new Vector3(8.76f, 1.0f, -1.75f), k.Fabric);
         b.Span(h, "LowTable", new Vector3(4.9f, 0, -6.1f), new Vector3(6.3f, 0.42f, -5.4f), k.Wood);
         b.Span(h, "Rug", new Vector3(3.8f, 0.007f, -6.6f), new Vector3(7.4f, 0.009f, -3.4f), Looks.Plain("rug", new Color(0.35f, 0.12f, 0.1f)), collide: false);
         b.Span(h, "Bookcase", new Vector3(3.0f, 0, -0.55f), new Vector3(4.9f, 2.0f, -0.06f), k.Wood);
         FloorLamp(k, "LivingLamp", new Vector3(8.2f, 0, -7.2f), warm);
-        // The living room's window is lit: a warm curtain seen from the street.
-        Curtain(k, "LivingCurtain", new Vector3(5.6f, 1.5f, -HalfDepth + OuterWall + 0.06f), 1.6f, true);
 
-        // Storage room, behind the red door: shelves and crates.
-        b.Span(h, "StorageShelves", new Vector3(-8.6f, 0, 7.2f), new Vector3(-4.2f, 2.2f, 7.76f), k.Wood);
+        // Storage room, behind the red door: crates.
         b.Box(h, "Crate", new Vector3(-7.6f, 0.3f, 2.0f), new Vector3(0.6f, 0.6f, 0.6f), k.Wood);
         b.Box(h, "Crate", new Vector3(-6.9f, 0.25f, 1.2f), new Vector3(0.5f, 0.5f, 0.5f), k.Wood);
         b.Box(h, "Crate", new Vector3(-7.6f, 0.85f, 2.0f), new Vector3(0.5f, 0.5f, 0.5f), k.Wood);
@@ -248,7 +245,6 @@ internal static class NeighboursHouse
         b.Span(h, "Desk", new Vector3(3.2f, y, -7.76f), new Vector3(4.6f, y + 0.76f, -7.1f), k.Wood);
         Chair(k, "DeskChair", new Vector3(3.9f, y, -6.7f), 1);
         FloorLamp(k, "BedroomLamp", new Vector3(6.4f, y, -7.4f), warm);
-        Curtain(k, "BedroomCurtain", new Vector3(5.6f, y + 1.5f, -HalfDepth + OuterWall + 0.06f), 1.4f, true);
 
         // Bathroom, west at the back.
         var tiles = Looks.Tiles();
@@ -336,11 +332,5 @@ internal static class NeighboursHouse
         b.Span(k.House, name + "Cord", ceiling + new Vector3(-0.01f, -drop, -0.01f), ceiling + new Vector3(0.01f, 0, 0.01f), Looks.Plain("cord", new Color(0.05f, 0.05f, 0.05f)), collide: false);
         b.Visual(k.House, name, BulbMesh.Value, Looks.Glow("bulb", warm, 1.4f), ceiling - new Vector3(0, drop + 0.06f, 0));
         b.Lamp(k.House, name + "Light", ceiling - new Vector3(0, drop + 0.15f, 0), warm, range, intensity);
-    }
-
-    private static void Curtain(Kit k, string name, Vector3 centre, float width, bool alongX)
-    {
-        var size = alongX ? new Vector3(width, 1.2f, 0.02f) : new Vector3(0.02f, 1.2f, width);
-        k.B.Box(k.House, name, centre, size, Looks.Glow("lit curtain", new Color(0.9f, 0.58f, 0.3f), 0.75f), collide: false);
     }
 }

@@ -135,9 +135,13 @@ internal static class WaterTower
         elevator.Add<Animator>(a => a.Controller = TripController());
         elevator.Add<ElevetorLevel>(e => e.DownObj = car);
 
-        // "help" at the foot, beside the shaft's door, and at the top on the shaft's east wall, by the car's gap.
+        // "help" at the foot, beside the shaft's door, and one in the car itself, in a niche at its north-east
+        // corner that only opens to the car: a call made from the deck would send the car away from under a
+        // player who then has no way down.
         Help(b, tower, new Vector3(sx1 + ShaftWall + 0.45f, 1.3f, sz0 - ShaftWall - 0.04f), 0);
-        Help(b, tower, new Vector3(sx1 - 0.04f, deck + 1.3f, sz1 - 0.45f), 90);
+        Niche(car, "CarHelpPlate", new Vector3(0.55f, 1.2f, 0.8f), new Vector3(0.5f, 0.8f, 0.04f), carSteel);
+        Niche(car, "CarHelpWing", new Vector3(0.31f, 1.2f, 0.68f), new Vector3(0.04f, 0.8f, 0.2f), carSteel);
+        Help(b, car, new Vector3(0.55f, 1.1f, 0.74f), 0, moving: true);
 
         // The crate by the gap that the keycard lies on, under the deck's lamp.
         b.Box(tower, "DeckCrate", KeycardAt - Origin - new Vector3(0, 0.25f, 0), new Vector3(0.5f, 0.5f, 0.5f), Looks.DarkWood(new Color(0.85f, 0.72f, 0.55f)));
@@ -192,13 +196,19 @@ internal static class WaterTower
         return c;
     }
 
-    // A red button facing west (yaw 90) or south (yaw 0), its sign above it.
-    private static void Help(Build b, SceneObject tower, Vector3 at, float yaw)
+    // A solid part of the car: it rides with it and stops the view.
+    private static void Niche(SceneObject car, string name, Vector3 centre, Vector3 size, Material look) =>
+        Fittings.Part(car, name, centre, size, look).Add<BoxCollider>(c => c.Size = size);
+
+    // A red button facing west (yaw 90) or south (yaw 0), its sign above it, in the parent's space.
+    private static void Help(Build b, SceneObject parent, Vector3 at, float yaw, bool moving = false)
     {
         var facing = yaw == 0 ? -Vector3.UnitZ : -Vector3.UnitX;
         var size = yaw == 0 ? new Vector3(0.22f, 0.22f, 0.08f) : new Vector3(0.08f, 0.22f, 0.22f);
-        b.Box(tower, ElevetorLevel.HelpName, at, size, Looks.Glow("help button", new Color(0.9f, 0.15f, 0.1f), 0.9f));
-        var sign = new SceneObject(b.Engine, "HelpSign", tower);
+        var button = b.Box(parent, ElevetorLevel.HelpName, at, size, Looks.Glow("help button", new Color(0.9f, 0.15f, 0.1f), 0.9f));
+        // One that rides with the car is drawn on its own, not batched where it was built.
+        if (moving) button.Get<MeshRenderer>()!.Static = false;
+        var sign = new SceneObject(b.Engine, "HelpSign", parent);
         sign.Transform.LocalPosition = at + new Vector3(0, 0.27f, 0) + facing * 0.045f;
         if (yaw != 0) sign.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
         sign.Add<SpriteRenderer>(s => s.Sprite = PumpSigns.Help);
