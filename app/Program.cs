@@ -104,6 +104,8 @@ internal static class Program
         }
 
         using var host = new HeadlessHost(hostOptions, options.Fps ?? GameOptions.DefaultFps);
+        // No devices to go by: the prompts name the keyboard's keys.
+        host.Engine.Controls.Labels = new BindingLabels(InputBindings.CreateDefault());
         if (script is not null) return new ScriptRunner(new HeadlessScriptHost(host), script, options.Script!, scene, stdout, stderr, context).Run();
         return SmokeRun(host, scene, options.Frames ?? GameOptions.DefaultFrames, stdout, stderr, context);
     }

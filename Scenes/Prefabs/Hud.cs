@@ -79,6 +79,7 @@ public static class Hud
         PlayButton(canvas, "Pause", new Vector2(1222, 56), 34, ControlIcons.Pause);
 
         var crosshair = Crosshair(canvas);
+        PromptHud.Build(canvas);
         var (inventory, slots, markers) = Inventory(canvas);
 
         var (settingsPanel, slider) = Settings(canvas);

@@ -11,7 +11,7 @@ namespace Stillhouse.Scripts;
 [SceneNeeds(Name = AxeName, Once = true, Carries = [typeof(Obj)])]
 [SceneNeeds(InScene = typeof(FpsRaycast))]
 [SceneNeeds(InScene = typeof(AudioManager))]
-public class AxeCoffinOpen : Behaviour
+public class AxeCoffinOpen : Behaviour, IPromptSource
 {
     public const string AxeName = "axe";
 
@@ -36,11 +36,7 @@ public class AxeCoffinOpen : Behaviour
 
     protected override void Frame()
     {
-        if (Vector3.Distance(Transform.Position, player.Transform.Position) < Reach
-            && player.hit.Collider is { } aimed && aimed.SceneObject.Name == Name
-            && axe.movingObj == AxeName
-            && Controls.WasPressed("Interact")
-            && !coffinBroke)
+        if (Breaks() && Controls.WasPressed("Interact"))
         {
             // A lid that rests on a body of its own keeps it, set free: a second body would fight the first.
             var body = Get<RigidBody>() ?? SceneObject.Add<RigidBody>();
@@ -51,5 +47,17 @@ public class AxeCoffinOpen : Behaviour
             AudioManager.Instance!.PlaySound(AudioManager.Instance.impactWood);
             coffinBroke = true;
         }
+    }
+
+    private bool Breaks() =>
+        Vector3.Distance(Transform.Position, player.Transform.Position) < Reach
+        && player.hit.Collider is { } aimed && aimed.SceneObject.Name == Name
+        && axe.movingObj == AxeName
+        && !coffinBroke;
+
+    public bool WouldAct(out PromptAction action)
+    {
+        action = new PromptAction(PromptOrder.Puzzle, "Interact", "Break open");
+        return Breaks();
     }
 }

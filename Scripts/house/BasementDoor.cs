@@ -10,7 +10,7 @@ namespace Stillhouse.Scripts;
 /// </summary>
 [SceneNeeds(InScene = typeof(FpsRaycast))]
 [SceneNeeds(InScene = typeof(AudioManager))]
-public class BasementDoor : Behaviour
+public class BasementDoor : Behaviour, IPromptSource
 {
     // Tool to obstacle, strict: exactly this far away does nothing.
     private const float ToolReach = 3.0f;
@@ -69,21 +69,21 @@ public class BasementDoor : Behaviour
         {
             var aimed = c.SceneObject;
             var sound = AudioManager.Instance!;
-            if (crowbarDist < ToolReach && aimed.Tag == "wood" && !crowbarOpen)
+            if (BoardsGive(crowbarDist, aimed))
             {
                 KeyManager.Drop(wood1);
                 KeyManager.Drop(wood2);
                 sound.PlaySound(sound.impactWood);
                 crowbarOpen = true;
             }
-            if (keycardDist < ToolReach && aimed.Name == "KeycardReader" && !keycardOpen)
+            if (ReaderTakes(keycardDist, aimed))
             {
                 sound.PlaySound(sound.accessSound);
                 lampYellow.SetActive(false);
                 lampGreen.SetActive(true);
                 keycardOpen = true;
             }
-            if (YellowDist < ToolReach && aimed.Name == "YellowKeyLock" && !YellowOpen)
+            if (PadlockOpens(YellowDist, aimed))
             {
                 YellowOpen = true;
                 KeyManager.Drop(YellowLock);
@@ -92,5 +92,26 @@ public class BasementDoor : Behaviour
         }
 
         if (YellowOpen && crowbarOpen && keycardOpen) yellowDoor.locked = false;
+    }
+
+    private bool BoardsGive(float crowbarDistance, SceneObject aimed) => crowbarDistance < ToolReach && aimed.Tag == "wood" && !crowbarOpen;
+
+    private bool ReaderTakes(float keycardDistance, SceneObject aimed) =>
+        keycardDistance < ToolReach && aimed.Name == "KeycardReader" && !keycardOpen;
+
+    private bool PadlockOpens(float keyDistance, SceneObject aimed) => keyDistance < ToolReach && aimed.Name == "YellowKeyLock" && !YellowOpen;
+
+    public bool WouldAct(out PromptAction action)
+    {
+        action = default;
+        if (player.hit.Collider is not { } c) return false;
+        var aimed = c.SceneObject;
+        string? word = null;
+        if (BoardsGive(Vector3.Distance(crowbar.Transform.Position, wood1.Transform.Position), aimed)) word = "Pry off";
+        else if (ReaderTakes(Vector3.Distance(keycard.Transform.Position, keycardReader.Transform.Position), aimed)) word = "Swipe card";
+        else if (PadlockOpens(Vector3.Distance(YellowKey.Transform.Position, YellowLock.Transform.Position), aimed)) word = "Unlock";
+        if (word is null) return false;
+        action = new PromptAction(PromptOrder.Puzzle, "Interact", word);
+        return true;
     }
 }

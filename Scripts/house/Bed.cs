@@ -11,7 +11,7 @@ namespace Stillhouse.Scripts;
 [SceneNeeds(OnObject = typeof(Collider))]
 [SceneNeeds(InScene = typeof(FpsRaycast))]
 [SceneNeeds(InScene = typeof(Neighbor))]
-public class Bed : Behaviour
+public class Bed : Behaviour, IPromptSource
 {
     private static readonly Vector3 NormalPlayerScale = new(1.3f, 1.3f, 1.3f);
     private static readonly Vector3 HiddenPlayerScale = new(0.1f, 0.05f, 0.1f);
@@ -44,6 +44,9 @@ public class Bed : Behaviour
     // The watched neighbour: only the first one found counts.
     private Neighbor neighbor = null!;
 
+    // The player's body is in the volume: the press rule below runs only then.
+    private bool playerIn;
+
     /// <summary>Whether the player may leave; opened 1 s after reaching the hiding spot.</summary>
     public bool Access => access;
 
@@ -56,22 +59,47 @@ public class Bed : Behaviour
         neighbor = Scene.FindFirst<Neighbor>()!;
     }
 
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.SceneObject.Tag == "Player") playerIn = true;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.SceneObject.Tag == "Player") playerIn = false;
+    }
+
     // On physics steps: a press counts only in a frame that has one.
     protected override void OnTriggerStay(Collider other)
     {
         if (other.SceneObject.Tag != "Player") return;
+        playerIn = true;
         bool pressed = Controls.WasPressed("Interact");
-        if (pressed && !hide)
+        if (pressed && WouldHide())
         {
             playerOldPos = player.Transform.Position;
             hide = true;
             pRay.playerBedHide = true;
         }
-        if (pressed && noHide && access)
+        if (pressed && WouldLeave())
         {
             noHide = false;
             pRay.playerBedHide = hide;
         }
+    }
+
+    private bool WouldHide() => !hide;
+
+    private bool WouldLeave() => noHide && access;
+
+    public bool WouldAct(out PromptAction action)
+    {
+        action = default;
+        if (!playerIn) return false;
+        if (WouldHide()) action = new PromptAction(PromptOrder.Near, "Interact", "Hide");
+        else if (WouldLeave()) action = new PromptAction(PromptOrder.Hidden, "Interact", "Leave");
+        else return false;
+        return true;
     }
 
     protected override void Frame()

@@ -13,7 +13,7 @@ namespace Stillhouse.Scripts;
 [SceneNeeds(InScene = typeof(FpsRaycast))]
 [SceneNeeds(InScene = typeof(Neighbor))]
 [SceneNeeds(InScene = typeof(AudioManager))]
-public class Cupboard : Behaviour
+public class Cupboard : Behaviour, IPromptSource
 {
     // Strict: at exactly this distance a press leaves the door alone.
     private const float Reach = 3.5f;
@@ -25,8 +25,6 @@ public class Cupboard : Behaviour
 
     /// <summary>The player is inside this cupboard's trigger volume.</summary>
     public bool safe;
-
-    private float playerDistance;
 
     /// <summary>Where a neighbour stands while it pulls the player out.</summary>
     [SceneSet] public Transform neighborWaitPoint = null!;
@@ -50,16 +48,16 @@ public class Cupboard : Behaviour
 
     protected override void Frame()
     {
-        playerDistance = Vector3.Distance(player.Transform.Position, Transform.Position);
         // Read once: the closing press must not also hide the player in the same frame.
         bool open = anim.GetBool("open");
         bool pressed = Controls.WasPressed("Interact");
-        if (playerDistance < Reach && !open && pressed)
+        bool inReach = InReach();
+        if (inReach && !open && pressed)
         {
             anim.SetBool("open", true);
             PlayDoorSound();
         }
-        if (playerDistance < Reach && open && pressed)
+        if (inReach && open && pressed)
         {
             anim.SetBool("open", false);
             PlayDoorSound();
@@ -73,6 +71,18 @@ public class Cupboard : Behaviour
         }
         // Queued again on every frame of the catch; each queued call runs.
         if (neighbor.CupboardCatch) Schedule(nameof(OpenDoorNeighborCatch), 4f);
+    }
+
+    // The door answers a press from anywhere within reach, whatever the player looks at.
+    private bool InReach() => Vector3.Distance(player.Transform.Position, Transform.Position) < Reach;
+
+    public bool WouldAct(out PromptAction action)
+    {
+        action = default;
+        if (player.playerInside) action = new PromptAction(PromptOrder.Hidden, "Interact", "Leave");
+        else if (InReach()) action = new PromptAction(PromptOrder.Near, "Interact", anim.GetBool("open") ? "Close" : "Open");
+        else return false;
+        return true;
     }
 
     private void OpenDoorNeighborCatch()

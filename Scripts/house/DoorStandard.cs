@@ -11,7 +11,7 @@ namespace Stillhouse.Scripts;
 [SceneNeeds(OnObject = typeof(Animator))]
 [SceneNeeds(InScene = typeof(FpsRaycast))]
 [SceneNeeds(InScene = typeof(AudioManager))]
-public class DoorStandard : Behaviour
+public class DoorStandard : Behaviour, IPromptSource
 {
     public enum TYPE
     {
@@ -26,7 +26,6 @@ public class DoorStandard : Behaviour
     public TYPE type;
     private FpsRaycast pRay = null!;
     private Animator anim = null!;
-    private float dist;
 
     /// <summary>The door is a key-locked one; the neighbours never open it, locked or not.</summary>
     public bool Lockeded;
@@ -46,8 +45,7 @@ public class DoorStandard : Behaviour
         if (Lockeded && type == TYPE.Door)
         {
             bool open = anim.GetBool("openDoor");
-            dist = DistanceToPlayer();
-            if (dist < DoorReach && HitTag() == "Door" && Controls.WasPressed("Interact"))
+            if (LockedDoorAnswers() && Controls.WasPressed("Interact"))
             {
                 if (locked) Play(AudioManager.Instance!.LockeddoorSound);
                 else Toggle(open, AudioManager.Instance!.doorSound);
@@ -58,17 +56,45 @@ public class DoorStandard : Behaviour
         {
             if (Lockeded) return;
             bool open = anim.GetBool("openDoor");
-            if (DistanceToPlayer() < ChestReach && HitName() == Name && Controls.WasPressed("Interact"))
+            if (ChestAnswers() && Controls.WasPressed("Interact"))
                 Toggle(open, AudioManager.Instance!.chestSound);
         }
         else if (!Lockeded)
         {
             bool open = anim.GetBool("openDoor");
-            dist = DistanceToPlayer();
-            // Any leaf tagged "Door" will do, not only this door's: one press works every door within reach.
-            if (dist < DoorReach && (HitName() == Name || HitTag() == "Door") && Controls.WasPressed("Interact"))
+            if (PlainDoorAnswers() && Controls.WasPressed("Interact"))
                 Toggle(open, AudioManager.Instance!.doorSound);
         }
+    }
+
+    private bool LockedDoorAnswers() => DistanceToPlayer() < DoorReach && HitTag() == "Door";
+
+    private bool ChestAnswers() => DistanceToPlayer() < ChestReach && HitName() == Name;
+
+    // Any leaf tagged "Door" will do, not only this door's: one press works every door within reach.
+    private bool PlainDoorAnswers() => DistanceToPlayer() < DoorReach && (HitName() == Name || HitTag() == "Door");
+
+    public bool WouldAct(out PromptAction action)
+    {
+        action = default;
+        bool answers;
+        if (type == TYPE.Chest) answers = !Lockeded && ChestAnswers();
+        // A locked door only rattles: nothing worth a prompt.
+        else if (Lockeded) answers = !locked && LockedDoorAnswers();
+        else answers = PlainDoorAnswers();
+        if (!answers) return false;
+        // The door looked at speaks before the others a press would swing along with it.
+        int order = AimedAtThis() ? PromptOrder.AimedDoor : PromptOrder.Door;
+        action = new PromptAction(order, "Interact", anim.GetBool("openDoor") ? "Close" : "Open");
+        return true;
+    }
+
+    // The ray met this door's own object or one of its parts (its leaf).
+    private bool AimedAtThis()
+    {
+        for (var t = pRay.hit.Collider?.SceneObject.Transform; t is not null; t = t.Parent)
+            if (t == Transform) return true;
+        return false;
     }
 
     /// <summary>Opens the door without a sound if it is closed; an open door stays as it is.</summary>

@@ -12,7 +12,7 @@ namespace Stillhouse.Scripts;
 [SceneNeeds(OnObject = typeof(Collider))]
 [SceneNeeds(InScene = typeof(FirstPersonController))]
 [SceneNeeds(InScene = typeof(AudioManager))]
-public class Electricity : Behaviour
+public class Electricity : Behaviour, IPromptSource
 {
     // Strict: a press from exactly this far does nothing.
     private const float Reach = 5.0f;
@@ -52,8 +52,7 @@ public class Electricity : Behaviour
     {
         // The cheap tests first; without a press nothing is measured.
         if (!Controls.WasPressed("Interact")) return;
-        if (player.hit.Collider is not { } aimed || aimed.SceneObject.Name != Name) return;
-        if (Vector3.Distance(Transform.Position, playerDist.Transform.Position) >= Reach) return;
+        if (!Answers()) return;
 
         var sound = AudioManager.Instance!;
         if (electricity)
@@ -68,6 +67,16 @@ public class Electricity : Behaviour
             anim.SetBool("elec", true);
             sound.PlaySound(sound.electricityON);
         }
+    }
+
+    private bool Answers() =>
+        player.hit.Collider is { } aimed && aimed.SceneObject.Name == Name
+        && Vector3.Distance(Transform.Position, playerDist.Transform.Position) < Reach;
+
+    public bool WouldAct(out PromptAction action)
+    {
+        action = new PromptAction(PromptOrder.Puzzle, "Interact", electricity ? "Switch off" : "Switch on");
+        return Answers();
     }
 
     // The single instance must not keep its scene alive once the scene is gone.

@@ -17,7 +17,7 @@ namespace Stillhouse.Scripts;
 [SceneNeeds(InScene = typeof(Electricity))]
 [SceneNeeds(InScene = typeof(IPowerBox))]
 [SceneNeeds(InScene = typeof(AudioManager))]
-public class ElevetorLevel : Behaviour
+public class ElevetorLevel : Behaviour, IPromptSource
 {
     public const string PlayerName = "Player";
 
@@ -70,11 +70,11 @@ public class ElevetorLevel : Behaviour
         bool pressed = Controls.WasPressed("Interact");
         var platform = DownObj.Transform;
 
-        if (Vector3.Distance(playerObj.Transform.Position, Transform.Position) < Reach)
+        if (InReach())
         {
-            if (HasElectricity() && PowerBoxOn())
+            if (Powered())
             {
-                if (AimedAt(Name) && pressed && !move && !downMove)
+                if (pressed && SendsUp())
                 {
                     anim.SetBool("open", true);
                     move = true;
@@ -82,7 +82,7 @@ public class ElevetorLevel : Behaviour
                     stopSound = true;
                     StartSequence(startSOUND());
                 }
-                else if (pressed && Vector3.Distance(platform.Position, targetPos) < Arrival)
+                else if (pressed && AtTop())
                 {
                     // At the top: any press in reach sends it down, whatever the player looks at.
                     StartTripDown();
@@ -112,7 +112,7 @@ public class ElevetorLevel : Behaviour
                 downMove = false;
             }
         }
-        else if (pressed && AimedAt(HelpName) && HasElectricity() && Vector3.Distance(platform.Position, targetPos) < Arrival)
+        else if (pressed && Calls())
         {
             // The call from "help" needs neither the reach nor the power box.
             StartTripDown();
@@ -127,6 +127,33 @@ public class ElevetorLevel : Behaviour
         StartSequence(startSOUND());
         move = false;
         downMove = true;
+    }
+
+    private bool InReach() => Vector3.Distance(playerObj.Transform.Position, Transform.Position) < Reach;
+
+    private static bool Powered() => HasElectricity() && PowerBoxOn();
+
+    private bool SendsUp() => AimedAt(Name) && !move && !downMove;
+
+    private bool AtTop() => Vector3.Distance(DownObj.Transform.Position, targetPos) < Arrival;
+
+    private bool Calls() => AimedAt(HelpName) && HasElectricity() && AtTop();
+
+    public bool WouldAct(out PromptAction action)
+    {
+        action = default;
+        string? word = null;
+        // Without power a press in reach only answers with a dead sound: nothing worth a prompt.
+        if (InReach() && Powered())
+        {
+            if (SendsUp()) word = "Go up";
+            else if (AtTop()) word = "Go down";
+        }
+        if (word is null && !downMove && Calls()) word = "Call";
+        if (word is null) return false;
+        // Going down at the top needs no aim, so it ranks with the other rules of mere nearness.
+        action = new PromptAction(word == "Go down" ? PromptOrder.Near : PromptOrder.Puzzle, "Interact", word);
+        return true;
     }
 
     private bool AimedAt(string name) => pRay is not null && pRay.hit.Collider is { } aimed && aimed.SceneObject.Name == name;

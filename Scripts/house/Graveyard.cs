@@ -11,7 +11,7 @@ namespace Stillhouse.Scripts;
 [SceneNeeds(Name = ShovelName, Once = true, Carries = [typeof(Obj)])]
 [SceneNeeds(InScene = typeof(FpsRaycast))]
 [SceneNeeds(InScene = typeof(AudioManager))]
-public class Graveyard : Behaviour
+public class Graveyard : Behaviour, IPromptSource
 {
     public const string ShovelName = "shovel";
 
@@ -33,15 +33,23 @@ public class Graveyard : Behaviour
 
     protected override void Frame()
     {
-        if (Vector3.Distance(Transform.Position, player.Transform.Position) < Reach
-            && player.hit.Collider is { } aimed && aimed.SceneObject.Name == Name
-            && shovel.movingObj == ShovelName
-            && Controls.WasPressed("Interact")
-            && !coffinBroke)
+        if (Digs() && Controls.WasPressed("Interact"))
         {
             AudioManager.Instance!.PlaySound(AudioManager.Instance.diggingSound);
             coffinBroke = true;
             Scene.Destroy(SceneObject);
         }
+    }
+
+    private bool Digs() =>
+        Vector3.Distance(Transform.Position, player.Transform.Position) < Reach
+        && player.hit.Collider is { } aimed && aimed.SceneObject.Name == Name
+        && shovel.movingObj == ShovelName
+        && !coffinBroke;
+
+    public bool WouldAct(out PromptAction action)
+    {
+        action = new PromptAction(PromptOrder.Puzzle, "Interact", "Dig");
+        return Digs();
     }
 }

@@ -10,7 +10,7 @@ namespace Stillhouse.Scripts;
 /// </summary>
 [SceneNeeds(InScene = typeof(FpsRaycast))]
 [SceneNeeds(InScene = typeof(AudioManager))]
-public class KeyManager : Behaviour
+public class KeyManager : Behaviour, IPromptSource
 {
     // Key to padlock, strict: a key exactly this far away does nothing.
     private const float KeyReach = 3.0f;
@@ -61,11 +61,25 @@ public class KeyManager : Behaviour
         GreenDist = Vector3.Distance(GreenKey.Transform.Position, GreenLock.Transform.Position);
         if (!Controls.WasPressed("Interact")) return;
 
-        // A ray that hit nothing names nothing, so no padlock opens.
-        string? aimed = player.hit.Collider is { } c ? c.SceneObject.Name : null;
-        if (redDist < KeyReach && aimed == "RedKeyLock") Open(ref redOpen, redLock, redDoor);
-        if (GreenDist < KeyReach && aimed == "GreenKeyLock") Open(ref GreenOpen, GreenLock, greenDoor);
-        if (BlueDist < KeyReach && aimed == "BlueKeyLock") Open(ref BlueOpen, BlueLock, blueDoor);
+        string? aimed = Aimed();
+        if (Opens(redDist, aimed, "RedKeyLock")) Open(ref redOpen, redLock, redDoor);
+        if (Opens(GreenDist, aimed, "GreenKeyLock")) Open(ref GreenOpen, GreenLock, greenDoor);
+        if (Opens(BlueDist, aimed, "BlueKeyLock")) Open(ref BlueOpen, BlueLock, blueDoor);
+    }
+
+    // A ray that hit nothing names nothing, so no padlock opens.
+    private string? Aimed() => player.hit.Collider is { } c ? c.SceneObject.Name : null;
+
+    private static bool Opens(float keyDistance, string? aimed, string padlock) => keyDistance < KeyReach && aimed == padlock;
+
+    public bool WouldAct(out PromptAction action)
+    {
+        action = new PromptAction(PromptOrder.Puzzle, "Interact", "Unlock");
+        string? aimed = Aimed();
+        if (aimed is null) return false;
+        return Opens(Vector3.Distance(redKey.Transform.Position, redLock.Transform.Position), aimed, "RedKeyLock")
+            || Opens(Vector3.Distance(GreenKey.Transform.Position, GreenLock.Transform.Position), aimed, "GreenKeyLock")
+            || Opens(Vector3.Distance(BlueKey.Transform.Position, BlueLock.Transform.Position), aimed, "BlueKeyLock");
     }
 
     private static void Open(ref bool open, SceneObject padlock, DoorStandard door)

@@ -11,7 +11,7 @@ namespace Stillhouse.Scripts;
 [SceneNeeds(Name = PlayerName)]
 [SceneNeeds(OnObject = typeof(Animator))]
 [SceneNeeds(InScene = typeof(AudioManager))]
-public class Lever : Behaviour
+public class Lever : Behaviour, IPromptSource
 {
     public const string PlayerName = "Player";
 
@@ -53,9 +53,7 @@ public class Lever : Behaviour
 
     protected override void Frame()
     {
-        if (Vector3.Distance(playerObj.Transform.Position, Transform.Position) < Reach
-            && pRay.hit.Collider is { } aimed && aimed.SceneObject.Name == Name
-            && Controls.WasPressed("Interact"))
+        if (Answers() && Controls.WasPressed("Interact"))
         {
             // An earlier pull does not block this one.
             anim.SetTrigger("open");
@@ -70,6 +68,16 @@ public class Lever : Behaviour
         part.Position = LiftMotion.MoveTowards(at, target, Speed * GameTime.FrameTime);
         part.Rotation = HeldRotation;
         if (Vector3.Distance(part.Position, target) < Arrival) stopSOUND();
+    }
+
+    private bool Answers() =>
+        Vector3.Distance(playerObj.Transform.Position, Transform.Position) < Reach
+        && pRay.hit.Collider is { } aimed && aimed.SceneObject.Name == Name;
+
+    public bool WouldAct(out PromptAction action)
+    {
+        action = new PromptAction(PromptOrder.Puzzle, "Interact", "Pull");
+        return Answers();
     }
 
     private IEnumerator<Wait> startSOUND()

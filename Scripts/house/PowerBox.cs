@@ -12,7 +12,7 @@ namespace Stillhouse.Scripts;
 [SceneNeeds(Name = BatteryName, Carries = [typeof(Obj)])]
 [SceneNeeds(InScene = typeof(FpsRaycast))]
 [SceneNeeds(InScene = typeof(AudioManager))]
-public class PowerBox : Behaviour, IPowerBox
+public class PowerBox : Behaviour, IPowerBox, IPromptSource
 {
     /// <summary>The loose battery's object name; its carried name is what the box asks for.</summary>
     public const string BatteryName = "Battery";
@@ -62,11 +62,7 @@ public class PowerBox : Behaviour, IPowerBox
     protected override void Frame()
     {
         if (!normalBattery.Exists()) return;
-        if (Vector3.Distance(Transform.Position, normalBattery.Transform.Position) < Reach
-            && battery.movingObj == BatteryName
-            && player.hit.Collider is { } aimed && aimed.SceneObject.Name == Name
-            && Controls.WasPressed("Interact")
-            && !powerOn)
+        if (TakesBattery() && Controls.WasPressed("Interact"))
         {
             battery.OBJREMOVED();
             Scene.Destroy(normalBattery);
@@ -74,6 +70,18 @@ public class PowerBox : Behaviour, IPowerBox
             powerOn = true;
             AudioManager.Instance!.PlaySound(AudioManager.Instance.electricityON);
         }
+    }
+
+    private bool TakesBattery() =>
+        Vector3.Distance(Transform.Position, normalBattery.Transform.Position) < Reach
+        && battery.movingObj == BatteryName
+        && player.hit.Collider is { } aimed && aimed.SceneObject.Name == Name
+        && !powerOn;
+
+    public bool WouldAct(out PromptAction action)
+    {
+        action = new PromptAction(PromptOrder.Puzzle, "Interact", "Put in battery");
+        return normalBattery.Exists() && TakesBattery();
     }
 
     // The single instance must not keep its scene alive once the scene is gone.

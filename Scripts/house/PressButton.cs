@@ -11,7 +11,7 @@ namespace Stillhouse.Scripts;
 [SceneNeeds(InScene = typeof(ButtonOpenManager))]
 [SceneNeeds(InScene = typeof(FpsRaycast))]
 [SceneNeeds(InScene = typeof(AudioManager))]
-public class PressButton : Behaviour
+public class PressButton : Behaviour, IPromptSource
 {
     // Strict, measured to the button's parent, not to the button itself.
     private const float Reach = 4.0f;
@@ -44,14 +44,22 @@ public class PressButton : Behaviour
         redbutton.SetActive(open);
         Mirror(open);
 
-        if (Controls.WasPressed("Interact")
-            && Vector3.Distance(player.Transform.Position, forDistBtn.Position) < Reach
-            && player.hit.Collider is { } aimed && aimed.SceneObject.Name == Name)
+        if (Controls.WasPressed("Interact") && Answers())
         {
             open = !open;
             var sound = AudioManager.Instance!;
             sound.PlaySound(sound.button);
         }
+    }
+
+    private bool Answers() =>
+        Vector3.Distance(player.Transform.Position, forDistBtn.Position) < Reach
+        && player.hit.Collider is { } aimed && aimed.SceneObject.Name == Name;
+
+    public bool WouldAct(out PromptAction action)
+    {
+        action = new PromptAction(PromptOrder.Puzzle, "Interact", "Press");
+        return Answers();
     }
 
     private void Mirror(bool on)

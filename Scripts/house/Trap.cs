@@ -11,7 +11,7 @@ namespace Stillhouse.Scripts;
 [SceneNeeds(InScene = typeof(FirstPersonController))]
 [SceneNeeds(InScene = typeof(AudioManager))]
 [SceneNeeds(Tag = "pressImage", Once = true, Carries = [typeof(Image)])]
-public class Trap : Behaviour
+public class Trap : Behaviour, IPromptSource
 {
     // The press before the freeing one: the fifth press frees.
     private const int LastHeldPress = 4;
@@ -51,10 +51,17 @@ public class Trap : Behaviour
 
     protected override void Frame()
     {
-        if (!stuck || !Controls.WasPressed("Jump")) return;
-        if (stuckPoint > LastHeldPress) return;
+        if (!Controls.WasPressed("Jump") || !CountsPress()) return;
         int before = stuckPoint++;
         if (before == LastHeldPress) Free();
+    }
+
+    private bool CountsPress() => stuck && stuckPoint <= LastHeldPress;
+
+    public bool WouldAct(out PromptAction action)
+    {
+        action = new PromptAction(PromptOrder.Trapped, "Jump", "Break free");
+        return CountsPress();
     }
 
     /// <summary>Opens the trap, hides the hint and frees the player, whatever the trap holds.</summary>

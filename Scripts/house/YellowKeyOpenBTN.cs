@@ -9,7 +9,7 @@ namespace Stillhouse.Scripts;
 /// </summary>
 [SceneNeeds(InScene = typeof(ValveController))]
 [SceneNeeds(InScene = typeof(AudioManager))]
-public class YellowKeyOpenBTN : Behaviour
+public class YellowKeyOpenBTN : Behaviour, IPromptSource
 {
     // Strict, from the button to the player's body.
     private const float Reach = 4.0f;
@@ -24,8 +24,7 @@ public class YellowKeyOpenBTN : Behaviour
 
     protected override void Frame()
     {
-        if (Vector3.Distance(Transform.Position, player.Transform.Position) >= Reach) return;
-        if (player.hit.Collider is not { } aimed || aimed.SceneObject.Name != Name) return;
+        if (!Answers()) return;
         if (!Controls.WasPressed("Interact")) return;
 
         var sound = AudioManager.Instance!;
@@ -38,5 +37,16 @@ public class YellowKeyOpenBTN : Behaviour
         {
             sound.PlaySound(sound.errorSound);
         }
+    }
+
+    // Without the valves' access the press still answers, with a buzz.
+    private bool Answers() =>
+        Vector3.Distance(Transform.Position, player.Transform.Position) < Reach
+        && player.hit.Collider is { } aimed && aimed.SceneObject.Name == Name;
+
+    public bool WouldAct(out PromptAction action)
+    {
+        action = new PromptAction(PromptOrder.Puzzle, "Interact", "Press");
+        return Answers();
     }
 }

@@ -22,7 +22,7 @@ public enum valves
 [SceneNeeds(Name = Wheel1)]
 [SceneNeeds(Name = Wheel2)]
 [SceneNeeds(Name = Wheel3)]
-public class valve : Behaviour
+public class valve : Behaviour, IPromptSource
 {
     public const string Wheel1 = "valve";
     public const string Wheel2 = "valve2";
@@ -74,11 +74,18 @@ public class valve : Behaviour
         }
     }
 
-    private bool Turned(string wheel, valves which) =>
-        Controls.WasPressed("Interact")
-        && pRay.hit.Collider is { } aimed && aimed.SceneObject.Name == wheel
+    private bool Turned(string wheel, valves which) => Controls.WasPressed("Interact") && Turns(wheel, which);
+
+    private bool Turns(string wheel, valves which) =>
+        pRay.hit.Collider is { } aimed && aimed.SceneObject.Name == wheel
         && Vector3.Distance(pRay.Transform.Position, pRay.hit.Point) < Reach
         && myValve == which;
+
+    public bool WouldAct(out PromptAction action)
+    {
+        action = new PromptAction(PromptOrder.Puzzle, "Interact", "Turn");
+        return Turns(Wheel1, valves.valve1) || Turns(Wheel2, valves.valve2) || Turns(Wheel3, valves.valve3);
+    }
 
     private void SoundOnce()
     {

@@ -15,7 +15,7 @@ namespace Stillhouse.Scripts;
 [SceneNeeds(InScene = typeof(FpsRaycast))]
 [SceneNeeds(OnObject = typeof(RigidBody))]
 [SceneNeeds(OnObject = typeof(Collider))]
-public class Obj : Behaviour
+public class Obj : Behaviour, IPromptSource
 {
     public const string PlayerName = "Player";
     public const string CameraName = "Main Camera";
@@ -89,17 +89,9 @@ public class Obj : Behaviour
 
     protected override void Frame()
     {
-        foreach (var bed in beds)
-            if (bed.hide) return;
+        if (Frozen()) return;
 
-        if (Vector3.Distance(Transform.Position, player.Transform.Position) <= PickUpReach
-            && Controls.WasPressed("Interact")
-            && playerRay.hit.Collider is { } aimed && aimed.SceneObject.Name == Name
-            && !isTake
-            && !playerRay.fullInventory)
-        {
-            PickUp();
-        }
+        if (Controls.WasPressed("Interact") && CanPickUp()) PickUp();
 
         if (beingCarried)
         {
@@ -113,6 +105,30 @@ public class Obj : Behaviour
 
         // The last step may pass the limit by one frame's worth.
         if (Controls.IsHeld("Throw") && throwForce < MaxCharge && beingCarried) throwForce += GameTime.FrameTime * ChargeRate;
+    }
+
+    private bool Frozen()
+    {
+        foreach (var bed in beds)
+            if (bed.hide) return true;
+        return false;
+    }
+
+    private bool CanPickUp() =>
+        Vector3.Distance(Transform.Position, player.Transform.Position) <= PickUpReach
+        && playerRay.hit.Collider is { } aimed && aimed.SceneObject.Name == Name
+        && !isTake
+        && !playerRay.fullInventory;
+
+    public bool WouldAct(out PromptAction action)
+    {
+        action = default;
+        if (Frozen()) return false;
+        if (CanPickUp()) action = new PromptAction(PromptOrder.PickUp, "Interact", "Pick up");
+        // A throw is a hold and a release; the prompt names the button to hold.
+        else if (beingCarried) action = new PromptAction(PromptOrder.Throw, "Throw", "Throw");
+        else return false;
+        return true;
     }
 
     private void PickUp()

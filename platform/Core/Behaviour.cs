@@ -33,6 +33,9 @@ public abstract class Behaviour
 
     public bool IsDestroyed => Stage == LifeStage.Destroyed;
 
+    /// <summary>Its Start has run and it is not destroyed: what it looks up at start is there.</summary>
+    public bool HasStarted => Stage == LifeStage.Running;
+
     internal long Order { get; private set; }
 
     internal LifeStage Stage { get; private set; }

@@ -62,7 +62,10 @@ public sealed class DesktopHost : Host
         // engine's input stage) and AudioPump to the DesktopAudio's Pump (called once per frame, after the
         // engine's frame). ShutDownFrontEnd() disposes Devices; the audio output must be closed there too,
         // before the window closes.
-        Devices = new DesktopInput();
+        var devices = new DesktopInput();
+        Devices = devices;
+        // Set now, not at the first poll: a scripted run in the window never polls the devices.
+        Engine.Controls.Labels = devices.Labels;
         _audio = new DesktopAudio(AudioMixer.Of(Engine), Engine.Log);
         if (_audio.Silence is string silence && !AudioMixer.Of(Engine).Muted) Errors.WriteLine($"{App.ShortName}: {silence}");
         AudioPump = _audio.Pump;

@@ -31,7 +31,14 @@ public sealed class DesktopInput : IInputSource, IDeviceState, ISuspendableInput
     private bool _skipMouse;
     private bool _disposed;
 
-    public DesktopInput(InputBindings? bindings = null) => Bindings = bindings ?? InputBindings.CreateDefault();
+    public DesktopInput(InputBindings? bindings = null)
+    {
+        Bindings = bindings ?? InputBindings.CreateDefault();
+        Labels = new BindingLabels(Bindings);
+    }
+
+    /// <summary>The bound inputs' names for the prompts, after the device used last.</summary>
+    public BindingLabels Labels { get; }
 
     public InputBindings Bindings { get; }
 
@@ -89,6 +96,8 @@ public sealed class DesktopInput : IInputSource, IDeviceState, ISuspendableInput
         _skipMouse = false;
 
         Bindings.Apply(this, engine.Controls, menus);
+        Labels.Observe(this);
+        engine.Controls.Labels = Labels;
         if (leaving) engine.Controls.Tap("Pause");
     }
 

@@ -15,4 +15,5 @@ public static class Controls
     public static bool KeyHeld(int slot) => C.KeyHeld(slot);
     public static bool KeyPressed(int slot) => C.KeyPressed(slot);
     public static int SlotStep => C.SlotStep;
+    public static string Label(string button) => C.Label(button);
 }

@@ -79,6 +79,12 @@ public sealed class VirtualControls
         Release(button);
     }
 
+    /// <summary>The names of the bound inputs, for prompts; none leaves each button its own name.</summary>
+    public IButtonLabels? Labels { get; set; }
+
+    /// <summary>What to press for <paramref name="button"/>, as the screen names it.</summary>
+    public string Label(string button) => Labels?.Label(button) ?? button;
+
     public bool WasPressed(string button) => _buttons.TryGetValue(button, out var s) && s.PressedFrame == _frame;
 
     public bool WasReleased(string button) => _buttons.TryGetValue(button, out var s) && s.ReleasedFrame == _frame;
