@@ -58,9 +58,9 @@ internal sealed class RenderBench : IBenchmark
         var houseHalf = Measure(host, "Main", e =>
         {
             FaceTheHouse(e);
-            e.Prefs.SetInt(DesktopHost.RenderScalePref, 50);
+            GameSettings.Of(e).RenderScale = 0.5f;
         });
-        host.Engine.Prefs.SetInt(DesktopHost.RenderScalePref, 0);
+        GameSettings.Of(host.Engine).RenderScale = 1f;
         // Indoors every pixel is lit, by the lamps that can reach it.
         var hall = Measure(host, "Main", e => Inside(e, new Vector3(0, 0, 34), yaw: 0, pitch: 5));
         var corner = Measure(host, "Main", e => Inside(e, new Vector3(4, NeighboursStorey, 44), yaw: 200, pitch: 5));

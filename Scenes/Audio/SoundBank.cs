@@ -212,7 +212,13 @@ public static class SoundBank
             throw new InvalidOperationException($"Synthesizing the sound '{recipe.Name}' failed: {e.Message}", e);
         }
         Finish(samples, recipe);
-        return new AudioClip(recipe.Name, samples, SampleRate) { Caption = recipe.Caption, CaptionOnlyAtStart = recipe.CaptionOnlyAtStart };
+        // The score plays on the effects' source too; its own group lets the player turn it down apart.
+        return new AudioClip(recipe.Name, samples, SampleRate)
+        {
+            Group = recipe.Render.Method.DeclaringType == typeof(Music) ? AudioGroup.Music : null,
+            Caption = recipe.Caption,
+            CaptionOnlyAtStart = recipe.CaptionOnlyAtStart,
+        };
     }
 
     /// <summary>The same last steps for every clip: no offset, no click at either end, a set peak.</summary>

@@ -35,6 +35,9 @@ public sealed class AudioClip
     /// </summary>
     public bool CaptionOnlyAtStart { get; init; }
 
+    /// <summary>The mixer group the clip plays in, whatever source plays it (music on an effects source); null for the source's.</summary>
+    public AudioGroup? Group { get; init; }
+
     public int SampleRate { get; }
 
     public int SampleCount => _samples.Length;

@@ -10,7 +10,7 @@ public sealed record DesktopHostOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
 
-    /// <summary>The 3D view's fraction of the window size; a "RenderScale" preference (percent) overrides it.</summary>
+    /// <summary>The 3D view's fraction of the window size until the player sets one in the settings.</summary>
     public float RenderScale { get; init; } = 1f;
 
     /// <summary>On: frames follow the display's rate. Off: as fast as they come, up to <see cref="MaxFps"/>.</summary>
@@ -37,21 +37,31 @@ public sealed class WindowUnavailableException(string reason) : Exception(reason
 /// </summary>
 public sealed class DesktopHost : Host
 {
-    /// <summary>Preference key (percent of the window) for the 3D render scale, for the game's settings.</summary>
+    /// <summary>The preference key (percent of the window) the render scale was kept under before the settings file; read once.</summary>
     public const string RenderScalePref = "RenderScale";
 
     private static bool _windowOpen;
+    private static readonly InputBindings DefaultBindings = InputBindings.CreateDefault();
 
     private readonly DesktopHostOptions _options;
     private readonly PointerInput _pointers = new();
     private readonly HostInput _input;
     private readonly DesktopAudio? _audio;
     private string? _playerShot;
+    private readonly bool _muted;
+    private int _appliedSettings = -1;
+    private DisplayMode _displayMode;
+    private int _targetFps = -1;
+    private bool _vsync;
+    private bool _rebound;
 
     private DesktopHost(HostOptions host, DesktopHostOptions options) : base(host, new RealTimeClock(), options.ThrowAwayPreferences, showsAds: true)
     {
         _options = options;
+        _vsync = options.VSync;
+        _displayMode = options.Fullscreen ? DisplayMode.Borderless : DisplayMode.Windowed;
         Renderer = new Renderer { RenderScale = options.RenderScale };
+        TakeOldRenderScale();
         Renderer.ScreenshotTaken += (path, error) =>
         {
             Engine.Log.Write(error is null ? $"Screenshot saved to {path}" : $"Screenshot to {path} failed: {error}");
@@ -80,6 +90,7 @@ public sealed class DesktopHost : Host
             Toasts.Show(Engine, "No sound device: playing silent");
         }
         AudioPump = _audio.Pump;
+        _muted = AudioMixer.Of(Engine).Muted;
         // ----------------------------------------------------------------------------------------------
     }
 
@@ -95,7 +106,7 @@ public sealed class DesktopHost : Host
 
     public bool ShouldClose => Rl.WindowShouldClose();
 
-    public bool IsFullscreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    public bool IsFullscreen => _displayMode != DisplayMode.Windowed;
 
     /// <summary>Whether a window could open here; the reason when not.</summary>
     public static bool CanOpen(out string reason) => DisplayProbe.CanOpenWindow(out reason);
@@ -158,8 +169,71 @@ public sealed class DesktopHost : Host
 
     protected override void BeforeFrame()
     {
-        int scalePercent = Engine.Prefs.GetInt(RenderScalePref);
-        Renderer.RenderScale = scalePercent > 0 ? scalePercent / 100f : _options.RenderScale;
+        var mixer = AudioMixer.Of(Engine);
+        mixer.Muted = _muted || (Settings.MuteUnfocused && !Rl.IsWindowFocused());
+        if (_appliedSettings == Settings.Version) return;
+        _appliedSettings = Settings.Version;
+        ApplySettings(mixer);
+    }
+
+    // A render scale the preference store held before there was a settings file becomes the setting, once.
+    private void TakeOldRenderScale()
+    {
+        if (Settings.IsInFile(GameSettings.RenderScaleDef) || Settings.Path is null || !Engine.Prefs.HasKey(RenderScalePref)) return;
+        int percent = Engine.Prefs.GetInt(RenderScalePref);
+        if (percent > 0) Settings.RenderScale = percent / 100f;
+        Engine.Prefs.DeleteKey(RenderScalePref);
+    }
+
+    private void ApplySettings(AudioMixer mixer)
+    {
+        Renderer.RenderScale = Settings.IsInFile(GameSettings.RenderScaleDef) ? Settings.RenderScale : _options.RenderScale;
+        mixer.MasterVolume = Settings.MasterVolume;
+        mixer.SetGroupVolume(AudioGroup.Music, Settings.MusicVolume);
+        mixer.SetGroupVolume(AudioGroup.Effects, Settings.EffectsVolume);
+        mixer.SetGroupVolume(AudioGroup.Ambience, Settings.AmbienceVolume);
+        if (Devices is DesktopInput devices)
+        {
+            devices.Bindings.UseSettings(Settings);
+            // Untouched until the player binds something: a table the host was handed stays as it was made.
+            if (Settings.BindingOverrides.Count > 0 || _rebound)
+            {
+                devices.Bindings.UseBindings(Settings.BindingOverrides, DefaultBindings);
+                _rebound = true;
+            }
+            Settings.PublishBindings(devices.Bindings.Describe());
+        }
+
+        // The command line's choice of display and frame pacing holds until the player picks one in the settings.
+        if (Settings.IsInFile(GameSettings.DisplayModeDef)) SetDisplayMode(Settings.DisplayMode);
+        bool vsync = Settings.IsInFile(GameSettings.VSyncDef) ? Settings.VSync : _options.VSync;
+        int cap = Settings.IsInFile(GameSettings.FrameCapDef) ? Settings.FrameCap : _options.MaxFps;
+        if (vsync != _vsync)
+        {
+            if (vsync) Rl.SetWindowState(ConfigFlags.VSyncHint);
+            else Rl.ClearWindowState(ConfigFlags.VSyncHint);
+            _vsync = vsync;
+        }
+        int refresh = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
+        int fps = vsync ? (refresh > 0 ? refresh : 60) : Math.Max(0, cap);
+        if (fps != _targetFps) Rl.SetTargetFPS(_targetFps = fps);
+    }
+
+    private void SetDisplayMode(DisplayMode mode)
+    {
+        if (mode == _displayMode) return;
+        // Back to a window first: raylib's two full-screen kinds do not switch into each other.
+        if (_displayMode == DisplayMode.Borderless) Rl.ToggleBorderlessWindowed();
+        else if (_displayMode == DisplayMode.Fullscreen) Rl.ToggleFullscreen();
+        if (mode == DisplayMode.Borderless) Rl.ToggleBorderlessWindowed();
+        else if (mode == DisplayMode.Fullscreen)
+        {
+            int monitor = Rl.GetCurrentMonitor();
+            Rl.SetWindowSize(Rl.GetMonitorWidth(monitor), Rl.GetMonitorHeight(monitor));
+            Rl.ToggleFullscreen();
+        }
+        else Rl.SetWindowSize(Math.Max(320, _options.Width), Math.Max(180, _options.Height));
+        _displayMode = mode;
     }
 
     protected override void AfterFrame(double elapsed)
@@ -170,7 +244,13 @@ public sealed class DesktopHost : Host
         Renderer.Render(Engine, elapsed);
     }
 
-    public void ToggleFullscreen() => Rl.ToggleBorderlessWindowed();
+    /// <summary>F11: borderless full screen and back to the window; the settings remember it.</summary>
+    public void ToggleFullscreen()
+    {
+        var mode = _displayMode == DisplayMode.Windowed ? DisplayMode.Borderless : DisplayMode.Windowed;
+        SetDisplayMode(mode);
+        Settings.DisplayMode = mode;
+    }
 
     /// <summary>
     /// Draws the game as it stands, without running a frame, and writes the picture as a PNG; null when it was

@@ -16,6 +16,12 @@ public sealed record HostOptions
     /// <summary>The preference file; null for the host's choice (the user's config folder, or a throw-away file).</summary>
     public string? PrefsPath { get; init; }
 
+    /// <summary>
+    /// The settings file; null for the host's choice: the user's config folder when the preferences are the user's
+    /// too, else settings in memory only, so a test or a scripted run never reads or changes the player's.
+    /// </summary>
+    public string? SettingsPath { get; init; }
+
     /// <summary>Echo the debug log to <see cref="Output"/>.</summary>
     public bool EchoLog { get; init; }
 
@@ -86,6 +92,9 @@ public abstract class Host : IDisposable
             EchoLog = options.EchoLog,
             NoAds = options.NoAds,
         });
+        string? settings = options.SettingsPath ?? (options.PrefsPath is null && !throwAwayPrefs ? App.SettingsPath() : null);
+        Settings = new GameSettings(settings, Engine.Log);
+        Engine.AddSystem(Settings);
         AudioMixer.Of(Engine).Muted = options.Mute;
         if (options.AudioOut is string wav) _wav = WavWriter.Attach(AudioMixer.Of(Engine), wav);
         if (options.Output is { } output) Engine.Log.Echo = output;
@@ -99,6 +108,9 @@ public abstract class Host : IDisposable
     public AppIdentity App { get; }
     public Engine Engine { get; }
     public IFrameClock Clock { get; }
+
+    /// <summary>The player's settings, read as the host was made.</summary>
+    public GameSettings Settings { get; }
 
     public Advertising Ads { get; }
 

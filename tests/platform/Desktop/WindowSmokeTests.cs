@@ -322,7 +322,7 @@ public sealed partial class WindowSmokeTests(WindowFixture window) : IClassFixtu
     {
         try
         {
-            var frame = window.Render(WindowFixture.Room, before: e => e.Prefs.SetInt(DesktopHost.RenderScalePref, 50));
+            var frame = window.Render(WindowFixture.Room, before: e => GameSettings.Of(e).RenderScale = 0.5f);
             var renderer = window.Host.Renderer;
             Assert.Equal((640, 360), (renderer.TargetWidth, renderer.TargetHeight));
             Assert.True(frame.MeanLuma(0.8, 0.1, 1, 0.5) > 5, "the right part of the window is empty at half scale");
@@ -331,7 +331,7 @@ public sealed partial class WindowSmokeTests(WindowFixture window) : IClassFixtu
         }
         finally
         {
-            window.Engine.Prefs.SetInt(DesktopHost.RenderScalePref, 0);
+            GameSettings.Of(window.Engine).RenderScale = 1f;
         }
     }
 
