@@ -12,13 +12,6 @@ public enum CaptionDirection
     Behind,
 }
 
-public enum CaptionSize
-{
-    Small,
-    Medium,
-    Large,
-}
-
 /// <summary>One line of the caption list: a caption and, while its sound plays, where the loudest of them comes from.</summary>
 public sealed class CaptionLine
 {
@@ -99,7 +92,7 @@ public sealed class Captions : IEngineSystem
     private readonly Dictionary<string, string[]> _variants = new(StringComparer.Ordinal);
     private readonly List<(long Serial, double Started)> _onlyAtStart = [];
     private readonly List<Waiting> _waiting = [];
-    private bool _shown = true;
+    private GameSettings? _settings;
     private double _lastTurn = double.NegativeInfinity;
 
     public Captions(Engine engine)
@@ -111,26 +104,23 @@ public sealed class Captions : IEngineSystem
     public static Captions Of(Engine engine) =>
         engine.GetSystem<Captions>() ?? throw new InvalidOperationException("This engine has no captions system.");
 
-    /// <summary>Captions on or off (the player's setting); off clears the list.</summary>
+    /// <summary>Captions on or off: the player's setting (<see cref="GameSettings.CaptionsOn"/>); off clears the list.</summary>
     public bool Shown
     {
-        get => _shown;
+        get => Settings.CaptionsOn;
         set
         {
-            _shown = value;
+            Settings.CaptionsOn = value;
             if (!value) Clear();
         }
     }
 
-    public CaptionSize Size { get; set; } = CaptionSize.Medium;
+    /// <summary>Glyph height of a caption in reference pixels at the player's caption size.</summary>
+    public float FontSize => BaseFontSize * Settings.CaptionSize;
 
-    /// <summary>Glyph height in reference pixels for a caption size.</summary>
-    public static float FontSizeOf(CaptionSize size) => size switch
-    {
-        CaptionSize.Small => 20f,
-        CaptionSize.Large => 34f,
-        _ => 26f,
-    };
+    public const float BaseFontSize = 26f;
+
+    private GameSettings Settings => _settings ??= GameSettings.Of(_engine);
 
     /// <summary>The lines, oldest first (drawn top to bottom).</summary>
     public IReadOnlyList<CaptionLine> Lines => _lines;
@@ -145,7 +135,14 @@ public sealed class Captions : IEngineSystem
 
     public void Advance(float frameTime)
     {
-        if (!_shown) return;
+        // Never made here: a system added while the engine walks its systems would break the walk. Without
+        // settings (a bare engine) captions are off, as they are by default.
+        _settings ??= _engine.GetSystem<GameSettings>();
+        if (_settings is not { CaptionsOn: true })
+        {
+            if (_lines.Count > 0) Clear();
+            return;
+        }
         float dt = _engine.Clock.UnscaledFrameTime;
         double now = _engine.Clock.UnscaledNow;
         var mixer = AudioMixer.Of(_engine);

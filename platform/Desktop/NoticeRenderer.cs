@@ -30,13 +30,13 @@ internal sealed unsafe class NoticeRenderer(UiRenderer ui)
     {
         var captions = engine.GetSystem<Captions>();
         // The ad covers the game, and the game's sounds stand still under it.
-        if (captions is { Shown: true, Lines.Count: > 0 } && !Advertising.Of(engine).IsShowing) DrawCaptions(captions, layout);
+        if (captions is { Lines.Count: > 0 } && !Advertising.Of(engine).IsShowing) DrawCaptions(captions, layout);
         if (engine.GetSystem<Toasts>() is { Shown.Count: > 0 } toasts) DrawToasts(toasts, layout);
     }
 
     private void DrawCaptions(Captions captions, UiLayout layout)
     {
-        float size = Captions.FontSizeOf(captions.Size);
+        float size = captions.FontSize;
         float lineH = size + 2 * PadY;
         var lines = captions.Lines;
         float top = CaptionsBottom - lines.Count * lineH - (lines.Count - 1) * Gap;

@@ -95,6 +95,9 @@ public abstract class Host : IDisposable
         string? settings = options.SettingsPath ?? (options.PrefsPath is null && !throwAwayPrefs ? App.SettingsPath() : null);
         Settings = new GameSettings(settings, Engine.Log);
         Engine.AddSystem(Settings);
+        // Said once on screen too: the log alone is easily missed.
+        if (Settings.Reports.Count > 0) Toasts.Show(Engine, "Some settings could not be read: defaults used (F3 shows the log)");
+        Settings.Reported += _ => Toasts.Show(Engine, "Settings could not be saved: the change holds for this run (F3 shows the log)");
         AudioMixer.Of(Engine).Muted = options.Mute;
         if (options.AudioOut is string wav) _wav = WavWriter.Attach(AudioMixer.Of(Engine), wav);
         if (options.Output is { } output) Engine.Log.Echo = output;

@@ -501,5 +501,15 @@ public sealed class GameSettings : IEngineSystem
     {
         if (_log is not null) _log.Write(line);
         else Console.Error.WriteLine(line);
+        _reports.Add(line);
+        Reported?.Invoke(line);
     }
+
+    private readonly List<string> _reports = [];
+
+    /// <summary>What went wrong with the file so far (reading it, a value dropped, a write), in order.</summary>
+    public IReadOnlyList<string> Reports => _reports;
+
+    /// <summary>Raised with each such line after the settings were made (a failed write, say).</summary>
+    public event Action<string>? Reported;
 }

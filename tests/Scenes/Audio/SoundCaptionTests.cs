@@ -31,6 +31,7 @@ public class SoundCaptionTests
         var engine = MainLevel.Load();
         using var scope = engine.Enter();
         var captions = Captions.Of(engine);
+        captions.Shown = true;
         var camera = Camera.Active(engine)!.Transform;
         var feet = engine.BehavioursOf<NeighborFootStep>().First(f => f.IsActiveAndEnabled);
 

@@ -18,6 +18,7 @@ public class CaptionsTests
             Ears = new SceneObject(Engine, "Ears");
             Ears.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, listenerYawDegrees * MathF.PI / 180f);
             Ears.Add<AudioListener>();
+            Captions.Shown = true;
         }
 
         public Captions Captions => Captions.Of(Engine);
@@ -219,7 +220,12 @@ public class CaptionsTests
         Assert.Equal($"[sound {Captions.MaxLines + 2}]", f.Captions.Lines[^1].Caption);
         Assert.Null(f.Captions.Find("[sound 1]"));
 
-        f.Captions.Shown = false;
+        // The player's settings say whether and how big.
+        var settings = GameSettings.Of(f.Engine);
+        settings.CaptionSize = 1.5f;
+        Assert.Equal(Captions.BaseFontSize * 1.5f, f.Captions.FontSize, 3);
+        settings.CaptionsOn = false;
+        f.Engine.Run(1);
         Assert.Empty(f.Captions.Lines);
         source.PlayOneShot(Clip("[knock]"));
         f.Engine.Run(2);

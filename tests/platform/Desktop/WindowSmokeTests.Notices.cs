@@ -15,6 +15,7 @@ public sealed partial class WindowSmokeTests
             var clip = new AudioClip("drone", new float[AudioMixer.DefaultSampleRate * 5], AudioMixer.DefaultSampleRate) { Caption = "[a long, low drone]" };
             new SceneObject(e, "Speaker").Add<AudioSource>().PlayOneShot(clip);
         }
+        bool was = captions.Shown;
         try
         {
             captions.Shown = false;
@@ -39,7 +40,7 @@ public sealed partial class WindowSmokeTests
         }
         finally
         {
-            captions.Shown = true;
+            captions.Shown = was;
             captions.Clear();
         }
     }

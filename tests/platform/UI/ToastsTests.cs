@@ -65,6 +65,18 @@ public sealed class ToastsTests : IDisposable
     }
 
     [Fact]
+    public void A_settings_file_that_cannot_be_read_shows_a_toast_and_a_sound_one_none()
+    {
+        string bad = Path.Combine(_folder, "bad.json"), good = Path.Combine(_folder, "good.json");
+        File.WriteAllText(bad, "{ not json");
+        File.WriteAllText(good, "{}");
+        using (var host = new HeadlessHost(new HostOptions { App = GameIdentity.App, BuildList = Content.BuildList.Scenes, SettingsPath = bad, Errors = TextWriter.Null }))
+            Assert.StartsWith("Some settings could not be read", Assert.Single(Toasts.Of(host.Engine).Shown).Text, StringComparison.Ordinal);
+        using (var host = new HeadlessHost(new HostOptions { App = GameIdentity.App, BuildList = Content.BuildList.Scenes, SettingsPath = good, Errors = TextWriter.Null }))
+            Assert.Empty(Toasts.Of(host.Engine).Shown);
+    }
+
+    [Fact]
     public void Starting_and_stopping_an_input_recording_show_toasts_and_one_that_cannot_start_says_so()
     {
         using var host = new HeadlessHost(new HostOptions { App = GameIdentity.App, BuildList = Content.BuildList.Scenes, Errors = TextWriter.Null });
