@@ -59,7 +59,7 @@ internal sealed class RenderBench : IBenchmark
             ("Main, from the start", "Main", null),
             ("Main, facing the house", "Main", FaceTheHouse),
             ("  + vignette and blur", "Main", e => { FaceTheHouse(e); Blur(e); }),
-            ("  3D at half size", "Main", e => { FaceTheHouse(e); e.Prefs.SetInt(DesktopHost.RenderScalePref, 50); }),
+            ("  3D at half size", "Main", e => { FaceTheHouse(e); GameSettings.Of(e).RenderScale = 0.5f; }),
             // Indoors every pixel is lit, by the lamps that can reach it.
             ("Main, in the hall", "Main", e => Inside(e, new Vector3(0, 0, 34), yaw: 0, pitch: 5)),
             ("Main, upstairs facing a corner", "Main", e => Inside(e, new Vector3(4, NeighboursStorey, 44), yaw: 200, pitch: 5)),
@@ -92,14 +92,14 @@ internal sealed class RenderBench : IBenchmark
                 var view = views[v];
                 var run = Measure(host, view.Scene, e =>
                 {
-                    e.Prefs.SetInt(DesktopHost.RenderScalePref, 0);
+                    GameSettings.Of(e).RenderScale = 1f;
                     view.Setup?.Invoke(e);
                 }, modes[m].Anisotropy > 1 && Renderer.DefaultAnisotropy == 1 ? Frames / 10 : Frames);
                 string name = (k == 0 ? views[v].Name : "") + (modes.Length > 1 ? $" [{modes[m].Label}]" : "");
                 report.Line(string.Format(inv, "{0,-44} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B   draws {4,4} ({5,3}), {6:0.0} lights, {7,6} tris, game {8:0.00} ms",
                     name, run.Fps, run.Fps / empty.Fps, run.AllocatedPerFrame, run.Draws, run.Batched, run.LightsPerDraw, run.Triangles, run.GameMs));
             }
-        host.Engine.Prefs.SetInt(DesktopHost.RenderScalePref, 0);
+        GameSettings.Of(host.Engine).RenderScale = 1f;
     }
 
     /// <summary>

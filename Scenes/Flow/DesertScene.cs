@@ -58,7 +58,11 @@ public static class DesertScene
         Carryables.Make(engine, "Can1", Carryables.Tin, new Vector3(2.5f, Dunes(2.5f, 12) + 0.1f, 12), 40);
 
         var ambience = new SceneObject(engine, "Ambience");
-        var bed = ambience.Add<AudioSource>(s => s.Volume = 0.5f);
+        var bed = ambience.Add<AudioSource>(s =>
+        {
+            s.Volume = 0.5f;
+            s.Group = AudioGroup.Ambience;
+        });
         ambience.Add<AmbianceManager>(a =>
         {
             a.myAudio = bed;

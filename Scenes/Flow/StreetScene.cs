@@ -56,7 +56,11 @@ public static class StreetScene
         Carryables.Make(engine, "Can1", Carryables.SodaCan, new Vector3(5.1f, 0.63f, 4.5f), 20);
 
         var ambience = new SceneObject(engine, "Ambience");
-        var bed = ambience.Add<AudioSource>(s => s.Volume = 0.55f);
+        var bed = ambience.Add<AudioSource>(s =>
+        {
+            s.Volume = 0.55f;
+            s.Group = AudioGroup.Ambience;
+        });
         ambience.Add<AmbianceManager>(a =>
         {
             a.myAudio = bed;

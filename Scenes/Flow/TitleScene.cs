@@ -67,7 +67,11 @@ public static class TitleScene
             m.transition3 = SoundBank.Transition3;
         });
         var ambience = new SceneObject(engine, "Ambience");
-        var bed = ambience.Add<AudioSource>(s => s.Volume = 0.45f);
+        var bed = ambience.Add<AudioSource>(s =>
+        {
+            s.Volume = 0.45f;
+            s.Group = AudioGroup.Ambience;
+        });
         ambience.Add<AmbianceManager>(a =>
         {
             a.myAudio = bed;
@@ -102,8 +106,8 @@ public static class TitleScene
         var settings = Menus.TextButton(menu, "SettingsButton", new UiRect(110, 400, 300, 64), "Settings", 32);
         Menus.TextButton(menu, "QuitButton", new UiRect(110, 480, 300, 64), "Quit", 32).Bind(exit, nameof(GameExit.QUITBTN));
 
-        // The play screen's settings panel, opened from the menu; it draws over the menu.
-        var (panel, _) = Hud.Settings(menu, withGear: false);
-        settings.OnClick = () => panel.SetActive(!panel.ActiveSelf);
+        // Built after the menu, so it draws over it and takes the focus while it shows.
+        var screen = SettingsScreen.Build(menu);
+        settings.OnClick = screen.Open;
     }
 }

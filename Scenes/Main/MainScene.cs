@@ -145,7 +145,11 @@ public static class MainScene
         audioObj.Add<AudioManager>(a => Catalogue(a, effects));
 
         var ambience = new SceneObject(engine, "Ambience");
-        var bed = ambience.Add<AudioSource>(s => s.Volume = 0.55f);
+        var bed = ambience.Add<AudioSource>(s =>
+        {
+            s.Volume = 0.55f;
+            s.Group = AudioGroup.Ambience;
+        });
         ambience.Add<AmbianceManager>(a =>
         {
             a.myAudio = bed;

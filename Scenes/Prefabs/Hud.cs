@@ -52,11 +52,12 @@ public static class Hud
 
         // Clear, but it catches the fingers that fall on the right half.
         var pad = new SceneObject(engine, "Touchpad", canvas);
-        pad.Add<Image>(i =>
+        var touch = new List<UiElement>();
+        touch.Add(pad.Add<Image>(i =>
         {
             i.Rect = LookPadRect;
             i.Color = Color.Clear;
-        });
+        }));
         var lookPad = pad.Add<Touchpad>(t =>
         {
             t.HorizontalAxisName = "MX";
@@ -66,18 +67,21 @@ public static class Hud
         });
 
         var stick = new SceneObject(engine, "MoveStick", canvas);
-        stick.Add<OnScreenStick>(s =>
+        touch.Add(stick.Add<OnScreenStick>(s =>
         {
             s.Rect = UiRect.Around(StickCentre, StickRadius * 2.4f, StickRadius * 2.4f);
             s.Radius = StickRadius;
             s.Color = ControlTint;
-        });
+        }));
 
-        PlayButton(canvas, "Jump", new Vector2(1170, 600), 62, ControlIcons.Jump);
-        PlayButton(canvas, "Interact", new Vector2(1040, 500), 56, ControlIcons.Interact);
-        PlayButton(canvas, "Throw", new Vector2(1170, 455), 50, ControlIcons.Throw);
-        PlayButton(canvas, "Pause", new Vector2(1222, 56), 34, ControlIcons.Pause);
+        PlayButton(canvas, "Jump", new Vector2(1170, 600), 62, ControlIcons.Jump, touch);
+        PlayButton(canvas, "Interact", new Vector2(1040, 500), 56, ControlIcons.Interact, touch);
+        PlayButton(canvas, "Throw", new Vector2(1170, 455), 50, ControlIcons.Throw, touch);
+        PlayButton(canvas, "Pause", new Vector2(1222, 56), 34, ControlIcons.Pause, touch);
+        // Drawn only for a player on a touch screen; they work either way.
+        canvas.Add<TouchControls>(t => t.Elements = [.. touch]);
 
+        ChaseEdge.Build(canvas);
         var crosshair = Crosshair(canvas);
         PromptHud.Build(canvas);
         var (inventory, slots, markers) = Inventory(canvas);
@@ -175,23 +179,23 @@ public static class Hud
         return (root, slots, markers);
     }
 
-    private static void PlayButton(SceneObject canvas, string name, Vector2 centre, float radius, Sprite glyph)
+    private static void PlayButton(SceneObject canvas, string name, Vector2 centre, float radius, Sprite glyph, List<UiElement> touch)
     {
         var button = new SceneObject(canvas.Engine, name, canvas);
-        button.Add<OnScreenButton>(b =>
+        touch.Add(button.Add<OnScreenButton>(b =>
         {
             b.Rect = UiRect.Around(centre, radius * 2, radius * 2);
             b.ButtonName = name;
             b.Color = ControlTint;
-        });
+        }));
         var icon = new SceneObject(canvas.Engine, name + "Icon", button);
-        icon.Add<Image>(i =>
+        touch.Add(icon.Add<Image>(i =>
         {
             i.Rect = UiRect.Around(centre, radius * 1.25f, radius * 1.25f);
             i.Sprite = glyph;
             i.Color = ControlTint with { A = 0.9f };
             i.RaycastTarget = false;
-        });
+        }));
     }
 
     // A gear at the top right opens a small panel with the look sensitivity; it starts closed. The title opens the

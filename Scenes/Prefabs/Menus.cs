@@ -12,13 +12,14 @@ public static class Menus
 {
     public const string PauseMenuName = "PauseMenu";
     public const string PausePanelName = "PausePanel";
+    public const string PauseSettingsName = "PauseSettingsButton";
 
     public static readonly Color ButtonColour = new(0.16f, 0.18f, 0.24f, 0.92f);
     public static readonly Color TextColour = new(0.9f, 0.9f, 0.92f);
 
     /// <summary>
-    /// The pause menu: its behaviour on the root, the panel below it with close, resume, respawn and restart, and a
-    /// way back to the title. Build it after the play screen, so it draws over it.
+    /// The pause menu: its behaviour on the root, the panel below it with close, resume, respawn, restart, the
+    /// settings and a way back to the title. Build it after the play screen, so it draws over it.
     /// </summary>
     public static PausePanel PauseMenu(Engine engine)
     {
@@ -40,11 +41,15 @@ public static class Menus
             ("RestartButton", "Restart", pause, nameof(PausePanel.RESTARTGAMEBTN)),
             ("TitleButton", "Quit to title", exit, nameof(GameExit.TITLEBTN)),
         ];
+        const int settingsRow = 3;
         for (int i = 0; i < buttons.Length; i++)
         {
             var (name, text, target, op) = buttons[i];
-            TextButton(panel, name, new UiRect(490, 250 + i * 78, 300, 62), text, 28).Bind(target, op);
+            TextButton(panel, name, new UiRect(490, 250 + (i < settingsRow ? i : i + 1) * 78, 300, 62), text, 28).Bind(target, op);
         }
+        // The settings draw over the pause panel and go with it when the game resumes.
+        var settings = SettingsScreen.Build(root, owner: panel);
+        TextButton(panel, PauseSettingsName, new UiRect(490, 250 + settingsRow * 78, 300, 62), "Settings", 28).OnClick = settings.Open;
         // The small cross beside the title only hides the panel; the game stays as it is. It keeps clear of the
         // screen's own pause button in the corner.
         TextButton(panel, "CloseButton", new UiRect(760, 160, 52, 52), "X", 30).Bind(pause, nameof(PausePanel.CloseBTN));

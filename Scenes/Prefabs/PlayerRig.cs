@@ -48,6 +48,7 @@ public static class PlayerRig
         var view = camera.Add<Camera>(c =>
         {
             c.FieldOfView = 62f;
+            c.PlayerView = true;
             c.Near = 0.05f;
             c.Far = 160f;
             // What the player holds hangs in front of the eye: it is drawn over the world, never into a wall.
@@ -56,6 +57,7 @@ public static class PlayerRig
         camera.Add<AudioListener>();
         camera.Add<VignetteBlur>();
         camera.Add<BlurController>();
+        camera.Add<HeadBobView>(h => h.Rest = EyeOffset);
         if (watched) camera.Add<CatchedCam>();
 
         var anchor = new SceneObject(engine, AnchorName, camera);

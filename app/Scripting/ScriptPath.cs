@@ -75,6 +75,7 @@ internal enum PathKind
     SceneName,
     SceneIndex,
     Pref,
+    Setting,
     Active,
     ActiveInHierarchy,
     Position,
@@ -91,7 +92,7 @@ internal readonly record struct PathRead(bool Found, object? Value, string Probl
 }
 
 /// <summary>
-/// Something a script reads or sets: <c>time.scale|now|frame</c>, <c>scene.name|index</c>, <c>prefs.KEY</c>,
+/// Something a script reads or sets: <c>time.scale|now|frame</c>, <c>scene.name|index</c>, <c>prefs.KEY</c>, <c>settings.NAME</c>,
 /// <c>OBJECT.active</c>, <c>OBJECT.activeInHierarchy</c>, <c>OBJECT.position[.x|y|z]</c> (world) or
 /// <c>OBJECT/Behaviour.member[.member...]</c>.
 /// </summary>
@@ -110,6 +111,7 @@ internal sealed class ScriptPath
     public string Behaviour { get; private init; } = "";
     public string[] Members { get; private init; } = [];
     public string PrefKey { get; private init; } = "";
+    public SettingDefinition? Setting { get; private init; }
 
     /// <summary>What the path holds when that is known before the game runs.</summary>
     public ValueKind StaticKind => Kind switch
@@ -164,6 +166,10 @@ internal sealed class ScriptPath
                     }
                     if (key.Length == 0) throw new ScriptSyntaxException($"'{raw}' needs a key: prefs.KEY");
                     return new ScriptPath(raw, PathKind.Pref) { PrefKey = key };
+                case "settings":
+                    var setting = GameSettings.Find(rest)
+                        ?? throw new ScriptSyntaxException($"unknown setting '{rest}' (one of {string.Join(", ", GameSettings.All.Select(s => s.Name))})");
+                    return new ScriptPath(raw, PathKind.Setting) { Setting = setting };
             }
         }
 
@@ -206,6 +212,15 @@ internal sealed class ScriptPath
             case PathKind.SceneName: return PathRead.Of(engine.Scenes.ActiveName);
             case PathKind.SceneIndex: return PathRead.Of(engine.Scenes.ActiveIndex);
             case PathKind.Pref: return PathRead.Of(engine.Prefs.GetInt(PrefKey));
+            case PathKind.Setting:
+                var settings = GameSettings.Of(engine);
+                float v = settings.Get(Setting!);
+                return Setting!.Kind switch
+                {
+                    SettingKind.Toggle => PathRead.Of(v != 0),
+                    SettingKind.Choice => PathRead.Of(settings.Describe(Setting)),
+                    _ => PathRead.Of(v),
+                };
         }
 
         var obj = Object!.Find(engine);
@@ -250,6 +265,17 @@ internal sealed class ScriptPath
                 return;
             case PathKind.Pref:
                 engine.Prefs.SetInt(PrefKey, (int)value.Number);
+                return;
+            case PathKind.Setting:
+                var setting = Setting!;
+                float number = setting.Kind switch
+                {
+                    SettingKind.Toggle => value.Bool ? 1 : 0,
+                    SettingKind.Choice => Array.IndexOf(setting.Choices!, value.String) is int i && i >= 0 ? i
+                        : throw new ScriptRuntimeException($"'{value.Text}' is not one of {string.Join(", ", setting.Choices!)}"),
+                    _ => (float)value.Number,
+                };
+                GameSettings.Of(engine).Set(setting, number);
                 return;
         }
         if (ReadOnlyReason is string reason) throw new ScriptRuntimeException(reason);

@@ -63,6 +63,7 @@ public sealed class AudioMixer : IEngineSystem
     private long _voiceSerial;
     private double _pendingFrames;
     private float _masterVolume = 1f;
+    private readonly float[] _groupVolumes = [1f, 1f, 1f];
 
     public AudioMixer(Engine engine, int sampleRate = DefaultSampleRate, int voiceCount = DefaultVoiceCount, float bufferSeconds = 1f)
     {
@@ -108,6 +109,14 @@ public sealed class AudioMixer : IEngineSystem
             ? Math.Clamp(value, 0f, 1f)
             : throw new ArgumentOutOfRangeException(nameof(value), value, "The master volume must be finite.");
     }
+
+    /// <summary>A group's volume, 0 to 1, on top of the master volume.</summary>
+    public float GroupVolume(AudioGroup group) => _groupVolumes[(int)group];
+
+    public void SetGroupVolume(AudioGroup group, float volume) =>
+        _groupVolumes[(int)group] = float.IsFinite(volume)
+            ? Math.Clamp(volume, 0f, 1f)
+            : throw new ArgumentOutOfRangeException(nameof(volume), volume, "A group volume must be finite.");
 
     /// <summary>Silences the output; voices, history and IsPlaying go on as if it were heard.</summary>
     public bool Muted { get; set; }
@@ -160,6 +169,9 @@ public sealed class AudioMixer : IEngineSystem
     }
 
     // ---- voices ----------------------------------------------------------------------------------
+
+    /// <summary>Every voice of the pool, playing or not (the captions read what plays).</summary>
+    internal ReadOnlySpan<Voice> Voices => _voices;
 
     internal void StartMain(AudioSource source, AudioClip clip)
     {
@@ -284,7 +296,7 @@ public sealed class AudioMixer : IEngineSystem
     }
 
     /// <summary>Works out a voice's gains for this frame, or ends it when its source has gone.</summary>
-    private static void Aim(Voice v, bool hasListener, Vector3 listenerPosition, Vector3 listenerRight)
+    private void Aim(Voice v, bool hasListener, Vector3 listenerPosition, Vector3 listenerRight)
     {
         var src = v.Source!;
         if (src.IsDestroyed || !src.IsActiveAndEnabled)
@@ -292,7 +304,7 @@ public sealed class AudioMixer : IEngineSystem
             Free(v);
             return;
         }
-        float gain = src.Volume * v.VolumeScale;
+        float gain = src.Volume * v.VolumeScale * _groupVolumes[(int)(v.Clip.Group ?? src.Group)];
         float blend = hasListener ? src.SpatialBlend : 0f;
         float pan = 0f;
         if (blend > 0f)
@@ -419,4 +431,12 @@ public sealed class AudioMixer : IEngineSystem
         public int RampLeft;
         public long Serial;
     }
+}
+
+/// <summary>The mixer's groups, each with its own volume: what the player can turn down apart.</summary>
+public enum AudioGroup
+{
+    Effects,
+    Music,
+    Ambience,
 }

@@ -34,6 +34,9 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    /// <summary>The mixer group whose volume the source's clips play at, unless a clip names its own.</summary>
+    public AudioGroup Group { get; set; }
+
     /// <summary>Whether the main clip starts again at its end; one-shots never loop.</summary>
     public bool Loop { get; set; }
 

@@ -10,7 +10,7 @@ public sealed record DesktopHostOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
 
-    /// <summary>The 3D view's fraction of the window size; a "RenderScale" preference (percent) overrides it.</summary>
+    /// <summary>The 3D view's fraction of the window size until the player sets one in the settings.</summary>
     public float RenderScale { get; init; } = 1f;
 
     /// <summary>On: frames follow the display's rate. Off: as fast as they come, up to <see cref="MaxFps"/>.</summary>
@@ -37,22 +37,39 @@ public sealed class WindowUnavailableException(string reason) : Exception(reason
 /// </summary>
 public sealed class DesktopHost : Host
 {
-    /// <summary>Preference key (percent of the window) for the 3D render scale, for the game's settings.</summary>
+    /// <summary>The preference key (percent of the window) the render scale was kept under before the settings file; read once.</summary>
     public const string RenderScalePref = "RenderScale";
 
     private static bool _windowOpen;
+    private static readonly InputBindings DefaultBindings = InputBindings.CreateDefault();
 
     private readonly DesktopHostOptions _options;
     private readonly PointerInput _pointers = new();
     private readonly HostInput _input;
     private readonly DesktopAudio? _audio;
+    private string? _playerShot;
+    private readonly bool _muted;
+    private int _appliedSettings = -1;
+    private DisplayMode _displayMode;
+    private int _targetFps = -1;
+    private bool _vsync;
+    private bool _rebound;
 
     private DesktopHost(HostOptions host, DesktopHostOptions options) : base(host, new RealTimeClock(), options.ThrowAwayPreferences, showsAds: true)
     {
         _options = options;
+        _vsync = options.VSync;
+        _displayMode = options.Fullscreen ? DisplayMode.Borderless : DisplayMode.Windowed;
         Renderer = new Renderer { RenderScale = options.RenderScale };
+        TakeOldRenderScale();
         Renderer.ScreenshotTaken += (path, error) =>
+        {
             Engine.Log.Write(error is null ? $"Screenshot saved to {path}" : $"Screenshot to {path} failed: {error}");
+            // Only the player's own: a script's shots would find the toast of the one before in the picture.
+            if (!string.Equals(path, _playerShot, StringComparison.Ordinal)) return;
+            _playerShot = null;
+            Toasts.Show(Engine, error is null ? $"Screenshot saved to {path}" : $"Screenshot failed: {error}");
+        };
         // The batches and GPU copies of a new scene are made while it loads, not by its first drawn frame.
         Engine.SceneLoaded += _ => Renderer.Prepare(Engine);
         _input = new HostInput(this);
@@ -69,8 +86,13 @@ public sealed class DesktopHost : Host
         // Set now, not at the first poll: a scripted run in the window never polls the devices.
         Engine.Controls.Labels = devices.Labels;
         _audio = new DesktopAudio(AudioMixer.Of(Engine), Engine.Log);
-        if (_audio.Silence is string silence && !AudioMixer.Of(Engine).Muted) Errors.WriteLine($"{App.ShortName}: {silence}");
+        if (_audio.Silence is string silence && !AudioMixer.Of(Engine).Muted)
+        {
+            Errors.WriteLine($"{App.ShortName}: {silence}");
+            Toasts.Show(Engine, "No sound device: playing silent");
+        }
         AudioPump = _audio.Pump;
+        _muted = AudioMixer.Of(Engine).Muted;
         // ----------------------------------------------------------------------------------------------
     }
 
@@ -86,7 +108,7 @@ public sealed class DesktopHost : Host
 
     public bool ShouldClose => Rl.WindowShouldClose();
 
-    public bool IsFullscreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    public bool IsFullscreen => _displayMode != DisplayMode.Windowed;
 
     /// <summary>Whether a window could open here; the reason when not.</summary>
     public static bool CanOpen(out string reason) => DisplayProbe.CanOpenWindow(out reason);
@@ -139,26 +161,98 @@ public sealed class DesktopHost : Host
         }
     }
 
-    /// <summary>Runs frames, each with the real time since the last one, until the window is closed, the game quits or a stop is requested.</summary>
-    public void Run()
-    {
-        while (!StopRequested && !Rl.WindowShouldClose() && !Engine.QuitRequested) Frame();
-    }
+    /// <summary>The window's close button, or Alt+F4 turned into a close by the window manager.</summary>
+    protected override bool WindowClosing() => Rl.WindowShouldClose();
+
+    // The window manager usually turns Alt+F4 into a close of the window; where none does (a bare X server, a
+    // kiosk), the chord is read here: in play from the keys the devices saw this frame, under an ad from the
+    // queue the ad's own keys are read from.
+    private static bool AltHeld() => Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
 
     protected override void BeforeFrame()
     {
-        int scalePercent = Engine.Prefs.GetInt(RenderScalePref);
-        Renderer.RenderScale = scalePercent > 0 ? scalePercent / 100f : _options.RenderScale;
+        var mixer = AudioMixer.Of(Engine);
+        mixer.Muted = _muted || (Settings.MuteUnfocused && !Rl.IsWindowFocused());
+        if (_appliedSettings == Settings.Version) return;
+        _appliedSettings = Settings.Version;
+        ApplySettings(mixer);
+    }
+
+    // A render scale the preference store held before there was a settings file becomes the setting, once.
+    private void TakeOldRenderScale()
+    {
+        if (Settings.IsInFile(GameSettings.RenderScaleDef) || Settings.Path is null || !Engine.Prefs.HasKey(RenderScalePref)) return;
+        int percent = Engine.Prefs.GetInt(RenderScalePref);
+        if (percent > 0) Settings.RenderScale = percent / 100f;
+        Engine.Prefs.DeleteKey(RenderScalePref);
+    }
+
+    private void ApplySettings(AudioMixer mixer)
+    {
+        Renderer.RenderScale = Settings.IsInFile(GameSettings.RenderScaleDef) ? Settings.RenderScale : _options.RenderScale;
+        mixer.MasterVolume = Settings.MasterVolume;
+        mixer.SetGroupVolume(AudioGroup.Music, Settings.MusicVolume);
+        mixer.SetGroupVolume(AudioGroup.Effects, Settings.EffectsVolume);
+        mixer.SetGroupVolume(AudioGroup.Ambience, Settings.AmbienceVolume);
+        if (Devices is DesktopInput devices)
+        {
+            devices.Bindings.UseSettings(Settings);
+            // Untouched until the player binds something: a table the host was handed stays as it was made.
+            if (Settings.BindingOverrides.Count > 0 || _rebound)
+            {
+                devices.Bindings.UseBindings(Settings.BindingOverrides, DefaultBindings);
+                _rebound = true;
+            }
+            Settings.PublishBindings(devices.Bindings.Describe());
+        }
+
+        // The command line's choice of display and frame pacing holds until the player picks one in the settings.
+        if (Settings.IsInFile(GameSettings.DisplayModeDef)) SetDisplayMode(Settings.DisplayMode);
+        bool vsync = Settings.IsInFile(GameSettings.VSyncDef) ? Settings.VSync : _options.VSync;
+        int cap = Settings.IsInFile(GameSettings.FrameCapDef) ? Settings.FrameCap : _options.MaxFps;
+        if (vsync != _vsync)
+        {
+            if (vsync) Rl.SetWindowState(ConfigFlags.VSyncHint);
+            else Rl.ClearWindowState(ConfigFlags.VSyncHint);
+            _vsync = vsync;
+        }
+        int refresh = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
+        int fps = vsync ? (refresh > 0 ? refresh : 60) : Math.Max(0, cap);
+        if (fps != _targetFps) Rl.SetTargetFPS(_targetFps = fps);
+    }
+
+    private void SetDisplayMode(DisplayMode mode)
+    {
+        if (mode == _displayMode) return;
+        // Back to a window first: raylib's two full-screen kinds do not switch into each other.
+        if (_displayMode == DisplayMode.Borderless) Rl.ToggleBorderlessWindowed();
+        else if (_displayMode == DisplayMode.Fullscreen) Rl.ToggleFullscreen();
+        if (mode == DisplayMode.Borderless) Rl.ToggleBorderlessWindowed();
+        else if (mode == DisplayMode.Fullscreen)
+        {
+            int monitor = Rl.GetCurrentMonitor();
+            Rl.SetWindowSize(Rl.GetMonitorWidth(monitor), Rl.GetMonitorHeight(monitor));
+            Rl.ToggleFullscreen();
+        }
+        else Rl.SetWindowSize(Math.Max(320, _options.Width), Math.Max(180, _options.Height));
+        _displayMode = mode;
     }
 
     protected override void AfterFrame(double elapsed)
     {
+        if (AltHeld() && HostKeyPressed(KeyboardKey.F4)) RequestClose();
         HostKeys();
         AudioPump?.Invoke();
         Renderer.Render(Engine, elapsed);
     }
 
-    public void ToggleFullscreen() => Rl.ToggleBorderlessWindowed();
+    /// <summary>F11: borderless full screen and back to the window; the settings remember it.</summary>
+    public void ToggleFullscreen()
+    {
+        var mode = _displayMode == DisplayMode.Windowed ? DisplayMode.Borderless : DisplayMode.Windowed;
+        SetDisplayMode(mode);
+        Settings.DisplayMode = mode;
+    }
 
     /// <summary>
     /// Draws the game as it stands, without running a frame, and writes the picture as a PNG; null when it was
@@ -199,7 +293,10 @@ public sealed class DesktopHost : Host
         // The queue, as the devices read it: a tap shorter than a frame shows only there. What else it holds is dropped.
         bool closed = false;
         for (int key = Rl.GetKeyPressed(); key != 0; key = Rl.GetKeyPressed())
+        {
             closed |= Array.IndexOf(AdCloseKeys, (KeyboardKey)key) >= 0;
+            if ((KeyboardKey)key == KeyboardKey.F4 && AltHeld()) RequestClose();
+        }
         if (closed) return true;
         if (Rl.IsMouseButtonPressed(MouseButton.Left))
         {
@@ -234,7 +331,11 @@ public sealed class DesktopHost : Host
     {
         if (HostKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         if (HostKeyPressed(KeyboardKey.F3)) Renderer.Overlay.Visible = !Renderer.Overlay.Visible;
-        if (HostKeyPressed(KeyboardKey.F12)) Renderer.ScreenshotNextFrame(Screenshots.NewPath(App, Screenshots.Folder(App), DateTime.Now));
+        if (HostKeyPressed(KeyboardKey.F12))
+        {
+            _playerShot = Screenshots.NewPath(App, Screenshots.Folder(App), DateTime.Now);
+            Renderer.ScreenshotNextFrame(_playerShot);
+        }
         if (HostKeyPressed(KeyboardKey.F9)) ToggleRecording();
     }
 

@@ -95,10 +95,65 @@ public sealed class DesktopInput : IInputSource, IDeviceState, ISuspendableInput
         _mouseWheel = CursorCaptured ? Rl.GetMouseWheelMove() : 0f;
         _skipMouse = false;
 
+        if (UsedDevices()) engine.Ui.NoteDeviceInput();
+        var settings = GameSettings.Of(engine);
+        if (settings.Rebinding is string action)
+        {
+            // The next key, mouse button or pad button is the action's; it does nothing else. Esc gives up.
+            Capture(settings, action);
+            _keyCount = 0;
+            return;
+        }
         Bindings.Apply(this, engine.Controls, menus);
         Labels.Observe(this);
         engine.Controls.Labels = Labels;
         if (leaving) engine.Controls.Tap("Pause");
+    }
+
+    private static readonly MouseButton[] CapturedMouseButtons =
+        [MouseButton.Left, MouseButton.Right, MouseButton.Middle, MouseButton.Side, MouseButton.Extra, MouseButton.Forward, MouseButton.Back];
+
+    private void Capture(GameSettings settings, string action)
+    {
+        if (!_focused) return;
+        DeviceInput? input = null;
+        for (int i = 0; i < _keyCount && input is null; i++)
+        {
+            if (_keys[i] == KeyboardKey.Escape)
+            {
+                settings.Rebinding = null;
+                return;
+            }
+            input = DeviceInput.Key(_keys[i]);
+        }
+        foreach (var button in CapturedMouseButtons)
+            if (input is null && Rl.IsMouseButtonPressed(button)) input = DeviceInput.Mouse(button);
+        int pad = Rl.GetGamepadButtonPressed();
+        if (input is null && _pad >= 0 && pad != (int)GamepadButton.Unknown && Rl.IsGamepadButtonDown(_pad, (GamepadButton)pad))
+            input = DeviceInput.Pad((GamepadButton)pad);
+        if (input is not DeviceInput chosen) return;
+        // The other kind's binding stays: a new key leaves the pad's button, and the other way round.
+        bool pads = InputBindings.IsPad(chosen);
+        var kept = new List<string>();
+        if (settings.BindingOverrides.TryGetValue(action, out var earlier))
+            foreach (var token in earlier)
+                if (InputBindings.TryParse(token, out var old) && InputBindings.IsPad(old) != pads) kept.Add(token);
+        kept.Insert(0, InputBindings.Token(chosen));
+        settings.Rebinding = null;
+        settings.SetBinding(action, [.. kept]);
+    }
+
+    // Any key, the mouse moved or clicked, a pad's button or a stick pushed well over: play is not by touch now.
+    private bool UsedDevices()
+    {
+        if (!_focused) return false;
+        if (_keyCount > 0 || Rl.GetMouseDelta() != Vector2.Zero || Rl.IsMouseButtonPressed(MouseButton.Left) || Rl.IsMouseButtonPressed(MouseButton.Right))
+            return true;
+        if (_pad < 0) return false;
+        if (Rl.GetGamepadButtonPressed() != (int)GamepadButton.Unknown) return true;
+        foreach (var axis in (ReadOnlySpan<GamepadAxis>)[GamepadAxis.LeftX, GamepadAxis.LeftY, GamepadAxis.RightX, GamepadAxis.RightY])
+            if (MathF.Abs(Rl.GetGamepadAxisMovement(_pad, axis)) > 0.5f) return true;
+        return false;
     }
 
     /// <summary>Frees the cursor at once (an ad shows); the next poll decides afresh.</summary>

@@ -29,7 +29,7 @@ internal readonly struct Frustum
     public static Frustum Of(Raylib_cs.Camera3D c, Camera camera, float aspect)
     {
         var view = Matrix4x4.CreateLookAt(c.Position, c.Target, c.Up);
-        var projection = Matrix4x4.CreatePerspectiveFieldOfView(camera.FieldOfView * MathF.PI / 180, aspect, camera.Near, camera.Far);
+        var projection = Matrix4x4.CreatePerspectiveFieldOfView(camera.DrawFieldOfView * MathF.PI / 180, aspect, camera.Near, camera.Far);
         return new Frustum(view * projection);
     }
 

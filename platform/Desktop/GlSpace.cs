@@ -28,7 +28,7 @@ internal static class GlSpace
     {
         var t = camera.Transform;
         var position = Point(camera.DrawPosition);
-        return new Raylib_cs.Camera3D(position, position + Direction(t.Forward), Direction(t.Up), camera.FieldOfView,
+        return new Raylib_cs.Camera3D(position, position + Direction(t.Forward), Direction(t.Up), camera.DrawFieldOfView,
             Raylib_cs.CameraProjection.Perspective);
     }
 

@@ -139,6 +139,25 @@ public sealed class InputBindings
     /// <summary>Full right-stick deflection as look pixels per second (the curve is squared for fine aim).</summary>
     public float StickLookPixelsPerSecond { get; set; } = 900f;
 
+    /// <summary>The player's mouse sensitivity: a factor on the mouse's counts before they become look pixels.</summary>
+    public float MouseSensitivity { get; set; } = 1f;
+
+    /// <summary>The player's pad look sensitivity: a factor on the stick's turn.</summary>
+    public float PadSensitivity { get; set; } = 1f;
+
+    /// <summary>Mouse and stick up look down.</summary>
+    public bool InvertY { get; set; }
+
+    /// <summary>Takes the player's look and stick settings.</summary>
+    public void UseSettings(GameSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        MouseSensitivity = settings.MouseSensitivity;
+        PadSensitivity = settings.PadSensitivity;
+        StickDeadZone = settings.PadDeadZone;
+        InvertY = settings.InvertY;
+    }
+
     /// <summary>The game's controls: WASD or the left stick to move, Shift (or a click of the left stick) held to run, mouse
     /// or the right stick to look, E interact, Space jump, right mouse or Q (or the right trigger) to throw, Esc (or Start) to
     /// pause, 1-4 (or the d-pad) for the slots, the wheel or the shoulder buttons for the next and the previous slot.</summary>
@@ -173,6 +192,115 @@ public sealed class InputBindings
             [DeviceInput.Key(KeyboardKey.Enter), DeviceInput.Key(KeyboardKey.KpEnter), DeviceInput.Key(KeyboardKey.Space), DeviceInput.Pad(GamepadButton.RightFaceDown)]));
         b.Navigation.Add(new NavigationBinding(UiCommand.Cancel, [DeviceInput.Key(KeyboardKey.Escape), DeviceInput.Pad(GamepadButton.RightFaceRight)]));
         return b;
+    }
+
+    // ---- the player's bindings ---------------------------------------------------------------------
+
+    /// <summary>An input as the settings file keeps it: "Key:E", "Mouse:Right", "Pad:RightFaceLeft", "PadAxis:RightTrigger>0".</summary>
+    public static string Token(DeviceInput input) => input.Kind switch
+    {
+        DeviceInputKind.Key => $"Key:{(KeyboardKey)input.Code}",
+        DeviceInputKind.MouseButton => $"Mouse:{(MouseButton)input.Code}",
+        DeviceInputKind.GamepadButton => $"Pad:{(GamepadButton)input.Code}",
+        _ => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"PadAxis:{(GamepadAxis)input.Code}>{input.Threshold}"),
+    };
+
+    public static bool TryParse(string token, out DeviceInput input)
+    {
+        input = default;
+        int colon = token.IndexOf(':', StringComparison.Ordinal);
+        if (colon < 0) return false;
+        string kind = token[..colon], name = token[(colon + 1)..];
+        switch (kind)
+        {
+            case "Key" when Enum.TryParse(name, out KeyboardKey key) && Enum.IsDefined(key) && key != KeyboardKey.Null:
+                input = DeviceInput.Key(key);
+                return true;
+            case "Mouse" when Enum.TryParse(name, out MouseButton button) && Enum.IsDefined(button):
+                input = DeviceInput.Mouse(button);
+                return true;
+            case "Pad" when Enum.TryParse(name, out GamepadButton pad) && Enum.IsDefined(pad) && pad != GamepadButton.Unknown:
+                input = DeviceInput.Pad(pad);
+                return true;
+            case "PadAxis":
+                var parts = name.Split('>');
+                if (parts.Length == 2 && Enum.TryParse(parts[0], out GamepadAxis axis) && Enum.IsDefined(axis)
+                    && float.TryParse(parts[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float threshold))
+                {
+                    input = DeviceInput.PadAxisAbove(axis, threshold);
+                    return true;
+                }
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Whether an input is the pad's (the other kind being the keyboard and the mouse).</summary>
+    public static bool IsPad(DeviceInput input) => input.Kind is DeviceInputKind.GamepadButton or DeviceInputKind.GamepadAxisAbove;
+
+    /// <summary>
+    /// Rebinds the player's actions from <paramref name="defaults"/>: an action's bound inputs take the place of its
+    /// default inputs of the same kind (keyboard and mouse, or pad), the other kind stays. Inputs that cannot be read
+    /// are left out; an action left with no input of a kind keeps that kind's defaults.
+    /// </summary>
+    public void UseBindings(IReadOnlyDictionary<string, string[]> overrides, InputBindings defaults)
+    {
+        ArgumentNullException.ThrowIfNull(overrides);
+        ArgumentNullException.ThrowIfNull(defaults);
+        foreach (var action in GameSettings.Actions)
+        {
+            var original = InputsOf(defaults, action);
+            if (original is null) continue;
+            var inputs = original;
+            if (overrides.TryGetValue(action, out var tokens))
+            {
+                var bound = new List<DeviceInput>();
+                foreach (var token in tokens)
+                    if (TryParse(token, out var input) && !bound.Contains(input)) bound.Add(input);
+                bool pads = bound.Exists(IsPad), keys = bound.Exists(i => !IsPad(i));
+                inputs = [.. bound, .. original.Where(i => IsPad(i) ? !pads : !keys)];
+            }
+            SetInputsOf(action, inputs);
+        }
+    }
+
+    /// <summary>Every bindable action with its inputs as tokens.</summary>
+    public Dictionary<string, string[]> Describe()
+    {
+        var map = new Dictionary<string, string[]>(StringComparer.Ordinal);
+        foreach (var action in GameSettings.Actions)
+            if (InputsOf(this, action) is { } inputs) map[action] = [.. inputs.Select(Token)];
+        return map;
+    }
+
+    private static DeviceInput[]? InputsOf(InputBindings b, string action)
+    {
+        switch (action)
+        {
+            case "Forward": return b.MoveAxes.Find(a => a.Axis == "Vertical")?.Positive;
+            case "Back": return b.MoveAxes.Find(a => a.Axis == "Vertical")?.Negative;
+            case "Right": return b.MoveAxes.Find(a => a.Axis == "Horizontal")?.Positive;
+            case "Left": return b.MoveAxes.Find(a => a.Axis == "Horizontal")?.Negative;
+        }
+        int slot = action.StartsWith("Slot", StringComparison.Ordinal) && action.Length == 5 ? action[4] - '0' : 0;
+        return b.Buttons.Find(x => slot != 0 ? x.Slot == slot : x.Slot == 0 && x.Button == action)?.Inputs;
+    }
+
+    private void SetInputsOf(string action, DeviceInput[] inputs)
+    {
+        string? axis = action switch { "Forward" or "Back" => "Vertical", "Right" or "Left" => "Horizontal", _ => null };
+        if (axis is not null)
+        {
+            int i = MoveAxes.FindIndex(a => a.Axis == axis);
+            if (i < 0) return;
+            bool positive = action is "Forward" or "Right";
+            MoveAxes[i] = positive ? MoveAxes[i] with { Positive = inputs } : MoveAxes[i] with { Negative = inputs };
+            return;
+        }
+        int slot = action.StartsWith("Slot", StringComparison.Ordinal) && action.Length == 5 ? action[4] - '0' : 0;
+        int k = Buttons.FindIndex(x => slot != 0 ? x.Slot == slot : x.Slot == 0 && x.Button == action);
+        if (k >= 0) Buttons[k] = Buttons[k] with { Inputs = inputs };
     }
 
     /// <summary>Whether the binding's input is held now.</summary>
@@ -422,12 +550,12 @@ public sealed class InputBindings
     private float LookValue(LookAxisBinding binding, IDeviceState device)
     {
         var delta = device.MouseDelta;
-        float mouse = (binding.MouseVertical ? delta.Y : delta.X) * MouseLookScale;
+        float mouse = (binding.MouseVertical ? delta.Y : delta.X) * MouseLookScale * MouseSensitivity;
         float stick = DeadZoned(device.PadAxis(binding.Stick));
         float seconds = Math.Clamp(device.FrameSeconds, 0f, GameClock.MaxFrameTime);
-        float turn = MathF.Sign(stick) * stick * stick * StickLookPixelsPerSecond * seconds;
+        float turn = MathF.Sign(stick) * stick * stick * StickLookPixelsPerSecond * PadSensitivity * seconds;
         float value = mouse + turn;
-        value = binding.Invert ? -value : value;
+        value = binding.Invert != (binding.MouseVertical && InvertY) ? -value : value;
         return float.IsFinite(value) ? value : 0f;
     }
 

@@ -11,7 +11,7 @@ namespace Stillhouse.Platform.Desktop;
 /// </summary>
 internal sealed class PointerInput
 {
-    public const int MousePointer = 0;
+    public const int MousePointer = EventSystem.MousePointer;
     private const int MaxTouches = 10;
 
     private readonly int[] _touchIds = new int[MaxTouches];

@@ -26,6 +26,7 @@ public sealed class Renderer : IDisposable
     private readonly SceneRenderer _scene;
     private readonly PostPass _post;
     private readonly UiRenderer _ui;
+    private readonly NoticeRenderer _notices;
     private float _renderScale = 1f;
     private bool _captureNext;
     private string? _screenshotPath;
@@ -39,6 +40,7 @@ public sealed class Renderer : IDisposable
         _scene = new SceneRenderer(_cache, _lit);
         _post = new PostPass();
         _ui = new UiRenderer(_cache);
+        _notices = new NoticeRenderer(_ui);
         Overlay.WorldDrawers.Add(new NavigationDebugView().Draw);
     }
 
@@ -130,7 +132,9 @@ public sealed class Renderer : IDisposable
         var camera = Camera.Active(engine);
 
         var effect = camera?.SceneObject.Get<VignetteBlur>();
-        var activeEffect = effect is { IsActiveAndEnabled: true, IsAtRest: false } ? effect : null;
+        var settings = GameSettings.Of(engine);
+        // The player may turn the blur off: the effect's values stay as the game sets them, only the drawing skips it.
+        var activeEffect = effect is { IsActiveAndEnabled: true, IsAtRest: false } && settings.ChargeBlur ? effect : null;
         // At full scale and with the effect at rest the off-screen target would only be copied to the screen
         // unchanged: the 3D goes straight to the screen instead, which saves a full-screen pass every frame.
         bool direct = _renderScale >= 1f && activeEffect is null;
@@ -160,7 +164,9 @@ public sealed class Renderer : IDisposable
                 // The target covers the whole window: nothing to clear first.
                 _post.Present(screenW, screenH, activeEffect);
             }
+            if (camera is not null) BrightnessPass.Draw(settings.Brightness, screenW, screenH);
             _ui.Draw(engine, UiLayout.Fit(screenW, screenH));
+            _notices.Draw(engine, UiLayout.Fit(screenW, screenH));
             if (Overlay.Visible)
                 Overlay.Draw(engine, _ui, _scene, new RenderTiming(frameSeconds * 1000, _renderMs, _post.Width, _post.Height), screenW);
             if (_captureNext || _screenshotPath is not null) Capture();

@@ -58,7 +58,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         for (int i = 0; i < elements.Length; i++)
         {
             var e = elements[i];
-            if (e.Color.A <= 0 && e is not Slider) continue;
+            if (!e.Visible || (e.Color.A <= 0 && e is not Slider)) continue;
             var r = layout.ToScreen(e.Rect);
             switch (e)
             {

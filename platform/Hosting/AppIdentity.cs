@@ -139,6 +139,9 @@ public sealed record AppIdentity
 
     public const string PreferencesFileName = "prefs.json";
 
+    /// <summary>The settings file in the config folder, beside the preference file.</summary>
+    public string SettingsPath() => Path.Combine(ConfigFolder(), GameSettings.FileName);
+
     /// <summary>A folder of this program's own in the temp folder, for one purpose, made unique by <paramref name="unique"/>.</summary>
     public string TempFolder(string purpose, string unique) => Path.Combine(Path.GetTempPath(), $"{ShortName}-{purpose}-{unique}");
 }

@@ -98,9 +98,12 @@ public sealed class ScriptedInput : IInputSource, ISuspendableInput
                 controls.Register(axis);
                 break;
             case CommandKind.Key:
+                // The slot keys, the wheel and the menu keys are the keyboard's, the mouse's or a pad's, never a touch.
+                engine.Ui.NoteDeviceInput();
                 controls.SetKey((int)c.A, c.B != 0);
                 break;
             case CommandKind.SlotStep:
+                engine.Ui.NoteDeviceInput();
                 controls.StepSlot((int)c.A);
                 break;
             case CommandKind.PointerDown:
@@ -113,6 +116,7 @@ public sealed class ScriptedInput : IInputSource, ISuspendableInput
                 engine.Ui.PointerUp(c.PointerId, new Vector2(c.A, c.B));
                 break;
             case CommandKind.Navigate:
+                engine.Ui.NoteDeviceInput();
                 engine.Ui.Navigation.Handle((UiCommand)(int)c.A);
                 break;
         }

@@ -20,7 +20,7 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var position = Transform.Position;
+            var position = DrawAtLocal is Vector3 local && SceneObject.Parent is { } parent ? parent.Transform.TransformPoint(local) : Transform.Position;
             for (var o = SceneObject; o is not null; o = o.Parent)
             {
                 if (o.Get<CharacterController>() is not { } controller) continue;
@@ -58,6 +58,15 @@ public sealed class Camera : Behaviour
     }
 
     public float Depth { get; set; }
+
+    /// <summary>The player's own view: drawn with the player's field-of-view setting rather than <see cref="FieldOfView"/>.</summary>
+    public bool PlayerView { get; set; }
+
+    /// <summary>Where in its parent the eye is drawn, whatever its own position (a head bob the player turned off); null for where it is.</summary>
+    public Vector3? DrawAtLocal { get; set; }
+
+    /// <summary>The vertical field of view the camera is drawn with, in degrees.</summary>
+    public float DrawFieldOfView => PlayerView ? GameSettings.Of(SceneObject.Engine).FieldOfView : _fieldOfView;
 
     /// <summary>
     /// Renderers on the objects below this camera are drawn after the world, over it, with a depth buffer of their

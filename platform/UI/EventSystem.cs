@@ -29,6 +29,9 @@ public sealed class EventSystem
     public const float ReferenceWidth = 1280f;
     public const float ReferenceHeight = 720f;
 
+    /// <summary>The mouse's pointer id; every other id is a touch.</summary>
+    public const int MousePointer = 0;
+
     private static readonly Action<IPointerDownHandler, PointerEvent> DownCall = static (h, e) => h.OnPointerDown(e);
     private static readonly Action<IDragHandler, PointerEvent> DragCall = static (h, e) => h.OnDrag(e);
     private static readonly Action<IPointerUpHandler, PointerEvent> UpCall = static (h, e) => h.OnPointerUp(e);
@@ -126,8 +129,18 @@ public sealed class EventSystem
         return null;
     }
 
+    /// <summary>
+    /// Whether the player last played by touch: set by a touch going down, cleared by the mouse's button and by
+    /// <see cref="NoteDeviceInput"/>. Touch controls show by it.
+    /// </summary>
+    public bool TouchLastUsed { get; private set; }
+
+    /// <summary>The keyboard, the mouse or a pad was used: the player is not on a touch screen now.</summary>
+    public void NoteDeviceInput() => TouchLastUsed = false;
+
     public void PointerDown(int pointerId, Vector2 position)
     {
+        TouchLastUsed = pointerId != MousePointer;
         Observer?.Pointer(PointerKind.Down, pointerId, position, Vector2.Zero);
         // A down on a pointer that is already down means its up was lost: end the old press without a click.
         if (_pointers.ContainsKey(pointerId)) Up(pointerId, position, overTargetCounts: false);

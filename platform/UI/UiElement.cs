@@ -31,6 +31,9 @@ public abstract class UiElement : Behaviour
     public bool RaycastTarget { get; set; } = true;
 
     public Color Color { get; set; } = Color.White;
+
+    /// <summary>Whether it is drawn; a hidden element still catches the pointer (see <see cref="RaycastTarget"/>).</summary>
+    public bool Visible { get; set; } = true;
 }
 
 /// <summary>A plain coloured rectangle.</summary>

@@ -197,6 +197,27 @@ public class AudioMixerTests
         Assert.Throws<ArgumentOutOfRangeException>(() => f.Mixer.MasterVolume = float.NaN);
     }
 
+    [Theory]
+    // the source's group, the clip's own (none: the source's) → the group whose volume it plays at
+    [InlineData(AudioGroup.Effects, null, AudioGroup.Effects)]
+    [InlineData(AudioGroup.Ambience, null, AudioGroup.Ambience)]
+    [InlineData(AudioGroup.Effects, AudioGroup.Music, AudioGroup.Music)]
+    public void A_voice_plays_at_its_groups_volume_the_clips_group_before_the_sources(AudioGroup source, AudioGroup? clip, AudioGroup heard)
+    {
+        using var f = new Fixture();
+        f.Speaker.Group = source;
+        f.Speaker.PlayOneShot(new AudioClip("x", Enumerable.Repeat(0.8f, Rate).ToArray(), Rate) { Group = clip });
+        foreach (var g in Enum.GetValues<AudioGroup>()) f.Mixer.SetGroupVolume(g, g == heard ? 0.5f : 0f);
+        f.Mixer.MasterVolume = 0.5f;
+        Assert.Equal(0.2f, f.Run()[0], 5);
+        f.Mixer.SetGroupVolume(heard, 0f);
+        // It glides down, as any change of gain does, and is silent after.
+        Assert.Equal(0f, f.Run()[^1]);
+        Assert.All(f.Run(), v => Assert.Equal(0f, v));
+        Assert.Equal(1, f.Mixer.ActiveVoiceCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => f.Mixer.SetGroupVolume(heard, float.NaN));
+    }
+
     [Fact]
     public void The_history_tells_which_clips_started_since_a_mark_with_source_and_frame()
     {

@@ -203,6 +203,66 @@ public class InputBindingsTests
         Assert.Equal(my, controls.Axis("MY"), 3);
     }
 
+    [Theory]
+    // mouse sensitivity, pad sensitivity, dead zone, invert Y; mouse (10, -4) and right stick (0.6, 0) for 0.1 s → MX, MY
+    [InlineData(1f, 1f, 0.2f, false, 5f + 22.5f, 2f)]
+    [InlineData(2f, 1f, 0.2f, false, 10f + 22.5f, 4f)]            // the mouse's counts scaled before they are pixels
+    [InlineData(1f, 2f, 0.2f, false, 5f + 45f, 2f)]               // the stick's turn scaled
+    [InlineData(1f, 1f, 0.6f, false, 5f, 2f)]                     // the stick inside a wider dead zone
+    [InlineData(1f, 1f, 0.2f, true, 5f + 22.5f, -2f)]             // mouse up looks down
+    public void The_players_look_settings_scale_the_devices_before_the_look_axes(float mouse, float pad, float deadZone, bool invertY, float mx, float my)
+    {
+        var settings = new GameSettings { MouseSensitivity = mouse, PadSensitivity = pad, PadDeadZone = deadZone, InvertY = invertY };
+        var controls = new VirtualControls();
+        var device = new FakeDevice { MouseDelta = new Vector2(10, -4), FrameSeconds = 0.1f };
+        device.Axes[GamepadAxis.RightX] = 0.6f;
+        var bindings = InputBindings.CreateDefault();
+        bindings.UseSettings(settings);
+        bindings.Apply(device, controls);
+
+        Assert.Equal(mx, controls.Axis("MX"), 3);
+        Assert.Equal(my, controls.Axis("MY"), 3);
+    }
+
+    [Fact]
+    public void A_rebound_action_answers_its_new_key_and_not_the_old_one_keeps_its_pad_button_and_a_shared_key_shows_as_a_clash()
+    {
+        var settings = new GameSettings();
+        settings.SetBinding("Run", ["Key:LeftControl"]);
+        settings.SetBinding("Forward", ["Key:Up", "Nonsense", "Key:NoSuchKey"]);
+        settings.SetBinding("Jump", ["Pad:RightFaceUp", "Key:E"]);
+        var bindings = InputBindings.CreateDefault();
+        bindings.UseBindings(settings.BindingOverrides, InputBindings.CreateDefault());
+        settings.PublishBindings(bindings.Describe());
+
+        string Held(string frame)
+        {
+            var controls = new VirtualControls();
+            var device = new FakeDevice();
+            device.Set(frame);
+            bindings.Apply(device, controls);
+            return string.Join(' ', new[] { "Run", "Jump", "Interact" }.Where(controls.IsHeld).Append(controls.Axis("Vertical").ToString(CultureInfo.InvariantCulture)));
+        }
+
+        Assert.Equal("Run 0", Held("LeftControl"));
+        Assert.Equal("0", Held("LeftShift"));
+        Assert.Equal("Run 0", Held("pad:LeftThumb"));       // the pad's binding was not touched
+        Assert.Equal("1", Held("Up"));
+        Assert.Equal("0", Held("W"));                         // what could not be read is left out, the rest counts
+        Assert.Equal("Jump 0", Held("pad:RightFaceUp"));
+        Assert.Equal("0", Held("pad:RightFaceDown"));
+        Assert.Equal("Jump Interact 0", Held("E"));          // bound to both: the clash the screen shows
+        Assert.Equal(["Interact"], settings.ConflictsOf("Jump"));
+        Assert.Equal(["Jump"], settings.ConflictsOf("Interact"));
+        Assert.Empty(settings.ConflictsOf("Run"));
+
+        // Reset: the defaults again.
+        settings.ResetBindings();
+        bindings.UseBindings(settings.BindingOverrides, InputBindings.CreateDefault());
+        Assert.Equal("Run 0", Held("LeftShift"));
+        Assert.Equal("Jump 0", Held("Space"));
+    }
+
     [Fact]
     public void Device_axes_add_to_on_screen_ones_and_detaching_lets_go_of_everything()
     {
