@@ -287,6 +287,8 @@ public class CaptionsTests
         walker.PlayOneShot(step);
         f.Engine.Run(10);
         var captions = f.Captions;
+        // A first pass through every path (the turns come round once a second) keeps first-use costs out of the count.
+        for (int i = 0; i < 200; i++) captions.Advance(1 / 60f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++) captions.Advance(1 / 60f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
