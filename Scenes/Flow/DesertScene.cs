@@ -22,11 +22,7 @@ public static class DesertScene
 
     public static void Build(Engine engine)
     {
-        var env = engine.Environment;
-        env.ClearColor = new Color(0.05f, 0.06f, 0.14f);
-        env.FogColor = new Color(0.09f, 0.08f, 0.13f);
-        env.FogDensity = 0.012f;
-        env.Ambient = new Color(0.2f, 0.19f, 0.26f);
+        SceneSetup.Night(engine, new Color(0.05f, 0.06f, 0.14f), new Color(0.09f, 0.08f, 0.13f), 0.012f, new Color(0.2f, 0.19f, 0.26f));
 
         var b = new Build(engine);
         var sand = Looks.Plain("sand", new Color(0.62f, 0.52f, 0.4f));

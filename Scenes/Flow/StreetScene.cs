@@ -26,11 +26,7 @@ public static class StreetScene
 
     public static void Build(Engine engine)
     {
-        var env = engine.Environment;
-        env.ClearColor = new Color(0.04f, 0.06f, 0.16f);
-        env.FogColor = new Color(0.04f, 0.06f, 0.14f);
-        env.FogDensity = 0.03f;
-        env.Ambient = new Color(0.12f, 0.14f, 0.25f);
+        SceneSetup.Night(engine, new Color(0.04f, 0.06f, 0.16f), new Color(0.04f, 0.06f, 0.14f), 0.03f, new Color(0.12f, 0.14f, 0.25f));
 
         var b = new Build(engine);
         Scenery.Land(engine, -70, -30, 70, 130, 2f, Height, Looks.Grass());

@@ -19,11 +19,7 @@ public static class TitleScene
 
     public static void Build(Engine engine)
     {
-        var env = engine.Environment;
-        env.ClearColor = new Color(0.04f, 0.06f, 0.15f);
-        env.FogColor = new Color(0.04f, 0.06f, 0.13f);
-        env.FogDensity = 0.03f;
-        env.Ambient = new Color(0.12f, 0.14f, 0.24f);
+        SceneSetup.Night(engine, new Color(0.04f, 0.06f, 0.15f), new Color(0.04f, 0.06f, 0.13f), 0.03f, new Color(0.12f, 0.14f, 0.24f));
 
         var b = new Build(engine);
         float g = MainScene.Ground;
