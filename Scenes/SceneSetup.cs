@@ -1,8 +1,9 @@
 using Stillhouse.Platform;
+using Stillhouse.Scripts;
 
 namespace Stillhouse.Content;
 
-/// <summary>The set-up every night scene starts from: its sky and fog.</summary>
+/// <summary>The set-up every night scene starts from: its sky and fog, and the ambience bed that loops under it.</summary>
 internal static class SceneSetup
 {
     public static void Night(Engine engine, Color clear, Color fog, float fogDensity, Color ambient)
@@ -12,5 +13,22 @@ internal static class SceneSetup
         env.FogColor = fog;
         env.FogDensity = fogDensity;
         env.Ambient = ambient;
+    }
+
+    /// <summary>"Ambience": the manager picks one of the clips and loops it on the object's own source.</summary>
+    public static SceneObject Ambience(Engine engine, float volume, AudioClip[] clips)
+    {
+        var ambience = new SceneObject(engine, "Ambience");
+        var bed = ambience.Add<AudioSource>(s =>
+        {
+            s.Volume = volume;
+            s.Group = AudioGroup.Ambience;
+        });
+        ambience.Add<AmbianceManager>(a =>
+        {
+            a.myAudio = bed;
+            a.clips = clips;
+        });
+        return ambience;
     }
 }

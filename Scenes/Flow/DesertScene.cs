@@ -53,17 +53,7 @@ public static class DesertScene
         // Even here, a tin: someone came this way before.
         Carryables.Make(engine, "Can1", Carryables.Tin, new Vector3(2.5f, Dunes(2.5f, 12) + 0.1f, 12), 40);
 
-        var ambience = new SceneObject(engine, "Ambience");
-        var bed = ambience.Add<AudioSource>(s =>
-        {
-            s.Volume = 0.5f;
-            s.Group = AudioGroup.Ambience;
-        });
-        ambience.Add<AmbianceManager>(a =>
-        {
-            a.myAudio = bed;
-            a.clips = [SoundBank.NightWindOwl];
-        });
+        SceneSetup.Ambience(engine, 0.5f, [SoundBank.NightWindOwl]);
     }
 
     // Flat where the player walks to the ship; long low dunes round it.

@@ -51,17 +51,7 @@ public static class StreetScene
         // Someone's left a can on the bus stop's bench.
         Carryables.Make(engine, "Can1", Carryables.SodaCan, new Vector3(5.1f, 0.63f, 4.5f), 20);
 
-        var ambience = new SceneObject(engine, "Ambience");
-        var bed = ambience.Add<AudioSource>(s =>
-        {
-            s.Volume = 0.55f;
-            s.Group = AudioGroup.Ambience;
-        });
-        ambience.Add<AmbianceManager>(a =>
-        {
-            a.myAudio = bed;
-            a.clips = [SoundBank.NightWindCrickets, SoundBank.NightWindOwl];
-        });
+        SceneSetup.Ambience(engine, 0.55f, [SoundBank.NightWindCrickets, SoundBank.NightWindOwl]);
     }
 
     // Flat along the road, the lane and in the clearing; the wood rises to either side.

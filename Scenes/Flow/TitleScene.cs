@@ -62,17 +62,7 @@ public static class TitleScene
             m.transition2 = SoundBank.Transition2;
             m.transition3 = SoundBank.Transition3;
         });
-        var ambience = new SceneObject(engine, "Ambience");
-        var bed = ambience.Add<AudioSource>(s =>
-        {
-            s.Volume = 0.45f;
-            s.Group = AudioGroup.Ambience;
-        });
-        ambience.Add<AmbianceManager>(a =>
-        {
-            a.myAudio = bed;
-            a.clips = [SoundBank.NightWindCrickets, SoundBank.NightWindOwl];
-        });
+        SceneSetup.Ambience(engine, 0.45f, [SoundBank.NightWindCrickets, SoundBank.NightWindOwl]);
 
         Menu(engine);
     }

@@ -140,17 +140,7 @@ public static class MainScene
         var effects = audioObj.Add<AudioSource>(s => s.Volume = 1f);
         audioObj.Add<AudioManager>(a => Catalogue(a, effects));
 
-        var ambience = new SceneObject(engine, "Ambience");
-        var bed = ambience.Add<AudioSource>(s =>
-        {
-            s.Volume = 0.55f;
-            s.Group = AudioGroup.Ambience;
-        });
-        ambience.Add<AmbianceManager>(a =>
-        {
-            a.myAudio = bed;
-            a.clips = [SoundBank.NightWindCrickets, SoundBank.NightWindOwl];
-        });
+        SceneSetup.Ambience(engine, 0.55f, [SoundBank.NightWindCrickets, SoundBank.NightWindOwl]);
         MainCutScenes.Build(engine);
     }
 
