@@ -31,4 +31,16 @@ internal static class SceneSetup
         });
         return ambience;
     }
+
+    /// <summary>A cut-scene's lens: the camera drawn over the player's own, and the ears that go with it.</summary>
+    public static void CutSceneLens(SceneObject lens, float fieldOfView, float far)
+    {
+        lens.Add<Camera>(c =>
+        {
+            c.FieldOfView = fieldOfView;
+            c.Far = far;
+            c.Depth = Prefabs.Visitors.CutSceneDepth;
+        });
+        lens.Add<AudioListener>();
+    }
 }

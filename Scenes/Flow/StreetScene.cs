@@ -115,13 +115,7 @@ public static class StreetScene
         camera.Transform.Position = new Vector3(1.2f, 1.7f, 73);
         var lens = new SceneObject(engine, "TeleportLens", camera);
         lens.Transform.LookAt(new Vector3(0, 5.5f, 90));
-        lens.Add<Camera>(c =>
-        {
-            c.FieldOfView = 58f;
-            c.Far = 220f;
-            c.Depth = Visitors.CutSceneDepth;
-        });
-        lens.Add<AudioListener>();
+        SceneSetup.CutSceneLens(lens, 58f, 220f);
         var pull = new AnimationClip("teleport pull back", 13.7f)
             .Move("TeleportLens", Vector3.Zero, new Vector3(-0.6f, 2.2f, -4.5f), AnimationCurve.EaseInOut(0, 0, 1, 1))
             .Rotate("TeleportLens", Vector3.UnitX, -6f, 4f, AnimationCurve.EaseInOut(0, 0, 1, 1));

@@ -51,13 +51,7 @@ internal static class MainCutScenes
         camera.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
         camera.Transform.LookAt(ShipAt + new Vector3(0, -6, 0));
         var lens = new SceneObject(engine, "IntroLens", camera);
-        lens.Add<Camera>(c =>
-        {
-            c.FieldOfView = 55f;
-            c.Far = 200f;
-            c.Depth = Visitors.CutSceneDepth;
-        });
-        lens.Add<AudioListener>();
+        SceneSetup.CutSceneLens(lens, 55f, 200f);
         var look = new AnimationClip("intro look up", 8f)
             .Rotate("IntroLens", Vector3.UnitX, 16f, 0f, AnimationCurve.EaseInOut(0, 0, 1, 1))
             .Move("IntroLens", Vector3.Zero, new Vector3(0, 0.4f, 1.2f), AnimationCurve.EaseInOut(0, 0, 1, 1));
@@ -84,13 +78,7 @@ internal static class MainCutScenes
         var view = new SceneObject(engine, "DreamView", root);
         var lens = new SceneObject(engine, "DreamLens", view);
         lens.Transform.LocalPosition = new Vector3(0, 1.65f, -1);
-        lens.Add<Camera>(c =>
-        {
-            c.FieldOfView = 60f;
-            c.Far = 60f;
-            c.Depth = Visitors.CutSceneDepth;
-        });
-        lens.Add<AudioListener>();
+        SceneSetup.CutSceneLens(lens, 60f, 60f);
         // The view creeps down the hall towards the figure and the door, as in a dream one cannot stop walking.
         var creep = new AnimationClip("dream creep", 17f)
             .Move("DreamLens", Vector3.Zero, new Vector3(0, -0.1f, 4.5f), AnimationCurve.Linear(0, 0, 1, 1))
