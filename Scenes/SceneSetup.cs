@@ -43,4 +43,13 @@ internal static class SceneSetup
         });
         lens.Add<AudioListener>();
     }
+
+    /// <summary>An animator on the object that plays the one clip from the start.</summary>
+    public static Animator PlayOnly(SceneObject on, string controllerName, string state, AnimationClip clip)
+    {
+        var moves = new AnimatorController(controllerName);
+        moves.AddState(state, clip);
+        moves.SetDefaultState(state);
+        return on.Add<Animator>(a => a.Controller = moves);
+    }
 }

@@ -119,10 +119,7 @@ public static class StreetScene
         var pull = new AnimationClip("teleport pull back", 13.7f)
             .Move("TeleportLens", Vector3.Zero, new Vector3(-0.6f, 2.2f, -4.5f), AnimationCurve.EaseInOut(0, 0, 1, 1))
             .Rotate("TeleportLens", Vector3.UnitX, -6f, 4f, AnimationCurve.EaseInOut(0, 0, 1, 1));
-        var moves = new AnimatorController("teleport camera");
-        moves.AddState("pull", pull);
-        moves.SetDefaultState("pull");
-        camera.Add<Animator>(a => a.Controller = moves);
+        SceneSetup.PlayOnly(camera, "teleport camera", "pull", pull);
         camera.SetActive(false);
 
         // The ship is over the clearing before the figure is let down from its belly; it rides in with the ship.

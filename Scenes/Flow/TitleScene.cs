@@ -49,10 +49,7 @@ public static class TitleScene
         var drift = new AnimationClip("title drift", 48f, loop: true)
             .Bob("TitleCamera", new Vector3(3.2f, 0.25f, 0))
             .Swing("TitleCamera", Vector3.UnitY, 4f, 1, 90f);
-        var controller = new AnimatorController("title view");
-        controller.AddState("drift", drift);
-        controller.SetDefaultState("drift");
-        view.Add<Animator>(a => a.Controller = controller);
+        SceneSetup.PlayOnly(view, "title view", "drift", drift);
 
         var sounds = new SceneObject(engine, "IntroAudio");
         sounds.Add<AudioSource>(s => s.Volume = 1f);

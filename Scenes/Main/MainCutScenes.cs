@@ -55,10 +55,7 @@ internal static class MainCutScenes
         var look = new AnimationClip("intro look up", 8f)
             .Rotate("IntroLens", Vector3.UnitX, 16f, 0f, AnimationCurve.EaseInOut(0, 0, 1, 1))
             .Move("IntroLens", Vector3.Zero, new Vector3(0, 0.4f, 1.2f), AnimationCurve.EaseInOut(0, 0, 1, 1));
-        var moves = new AnimatorController("intro camera");
-        moves.AddState("look", look);
-        moves.SetDefaultState("look");
-        camera.Add<Animator>(a => a.Controller = moves);
+        SceneSetup.PlayOnly(camera, "intro camera", "look", look);
         camera.SetActive(false);
 
         var skip = SkipCanvas(root, "IntroSkip");
@@ -83,10 +80,7 @@ internal static class MainCutScenes
         var creep = new AnimationClip("dream creep", 17f)
             .Move("DreamLens", Vector3.Zero, new Vector3(0, -0.1f, 4.5f), AnimationCurve.Linear(0, 0, 1, 1))
             .Swing("DreamLens", Vector3.UnitZ, 2.5f, 2);
-        var moves = new AnimatorController("dream camera");
-        moves.AddState("creep", creep);
-        moves.SetDefaultState("creep");
-        view.Add<Animator>(a => a.Controller = moves);
+        SceneSetup.PlayOnly(view, "dream camera", "creep", creep);
         Hallway(view);
 
         var door = new SceneObject(engine, "DreamDoor", view);
