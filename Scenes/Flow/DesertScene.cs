@@ -68,11 +68,7 @@ public static class DesertScene
     private static SceneObject EndPanel(Engine engine)
     {
         var panel = new SceneObject(engine, "EndPanel");
-        panel.Add<Panel>(p =>
-        {
-            p.Rect = new UiRect(0, 0, 1280, 720);
-            p.Color = new Color(0.02f, 0.03f, 0.06f, 0.82f);
-        });
+        Menus.Cover(panel, new Color(0.02f, 0.03f, 0.06f, 0.82f));
         Menus.Label(panel, "EndTitle", new UiRect(0, 200, 1280, 90), "YOU GOT AWAY", 64, new Color(0.93f, 0.9f, 0.82f));
         Menus.Label(panel, "EndLine", new UiRect(0, 290, 1280, 40), "the ship is waiting, and the house is quiet", 26, new Color(0.65f, 0.68f, 0.78f));
         Menus.TextButton(panel, "EndRestartButton", new UiRect(490, 400, 300, 64), "Restart", 30);
