@@ -26,54 +26,54 @@ public static class SoundBank
 
     private static readonly Recipe[] Recipes =
     [
-        new("doorSound", Foley.Door, Effect),
-        new("chestSound", Foley.Chest, Effect),
-        new("breakingGlassSound", Foley.BreakingGlass, Loud),
-        new("bearTrapSound", Foley.BearTrap, Loud),
-        new("FreakSound", Music.Stinger, Loud),
-        new("valveSound", Foley.Valve, Effect),
-        new("LockeddoorSound", Foley.LockedDoor, Effect),
-        new("KeyOpenSound", Foley.KeyOpen, Effect),
-        new("CameraDetect", Signals.CameraDetect, Effect),
-        new("electricityON", Machines.ElectricityOn, Effect),
-        new("electricityOFF", Machines.ElectricityOff, Effect),
-        new("elevatorMoveSound", Machines.ElevatorMove, Bed, Looping: true),
-        new("elevatorStartSound", Machines.ElevatorStart, Effect),
-        new("elevatorStopSound", Machines.ElevatorStop, Effect),
-        new("leverSound", Foley.Lever, Effect),
-        new("neighborBreath", Voices.Breath, Effect),
-        new("neighborHit", Voices.Hit, Loud),
-        new("neighborFallHit", Foley.BodyFall, Loud),
-        new("chaseSound", Music.Chase, Effect, Looping: true),
-        new("impactWood", Foley.ImpactWood, Loud),
-        new("diggingSound", Foley.Digging, Effect),
-        new("errorSound", Signals.Error, Effect),
-        new("accessSound", Signals.Access, Effect),
-        new("keycardSound", Signals.Keycard, Effect),
-        new("shipCome", Machines.ShipCome, Loud),
-        new("neighborDownSpaceShip", Machines.NeighborDown, Effect),
-        new("spaceshipPass", Machines.ShipPass, Loud),
-        new("tensionStart", Music.Tension, Effect),
-        new("darktensionStart", Music.DarkTension, Loud),
-        new("button", Signals.Button, Effect),
-        new("bell", Signals.Bell, Effect),
-        new("footstep1", s => Steps.Floor(s, 0), Step),
-        new("footstep2", s => Steps.Floor(s, 1), Step),
-        new("footstep3", s => Steps.Floor(s, 2), Step),
-        new("footstep4", s => Steps.Floor(s, 3), Step),
-        new("grassFootstep1", s => Steps.Grass(s, 0), Step),
-        new("grassFootstep2", s => Steps.Grass(s, 1), Step),
-        new("grassFootstep3", s => Steps.Grass(s, 2), Step),
-        new("grassFootstep4", s => Steps.Grass(s, 3), Step),
-        new("jump", Steps.Jump, Step),
-        new("land", Steps.Land, Step),
-        new("neighborFoot1", s => Steps.Neighbour(s, 0), Effect),
-        new("neighborFoot2", s => Steps.Neighbour(s, 1), Effect),
-        new("nightWindCrickets", Ambience.WindAndCrickets, Bed, Looping: true),
-        new("nightWindOwl", Ambience.DeepWindAndOwl, Bed, Looping: true),
-        new("transition1", Music.Whoosh, Effect),
-        new("transition2", Music.RiserAndHit, Loud),
-        new("transition3", Music.Braam, Effect),
+        new("doorSound", "[door creaks]", Foley.Door, Effect),
+        new("chestSound", "[chest lid creaks]", Foley.Chest, Effect),
+        new("breakingGlassSound", "[glass shatters]", Foley.BreakingGlass, Loud),
+        new("bearTrapSound", "[trap snaps shut]", Foley.BearTrap, Loud),
+        new("FreakSound", "[sudden stinger]", Music.Stinger, Loud),
+        new("valveSound", "[valve squeaks]", Foley.Valve, Effect),
+        new("LockeddoorSound", "[locked door rattles]", Foley.LockedDoor, Effect),
+        new("KeyOpenSound", "[key turns in the lock]", Foley.KeyOpen, Effect),
+        new("CameraDetect", "[camera alarm]", Signals.CameraDetect, Effect),
+        new("electricityON", "[power hums on]", Machines.ElectricityOn, Effect),
+        new("electricityOFF", "[power cuts out]", Machines.ElectricityOff, Effect),
+        new("elevatorMoveSound", "[elevator rumbles]", Machines.ElevatorMove, Bed, Looping: true),
+        new("elevatorStartSound", "[elevator starts]", Machines.ElevatorStart, Effect),
+        new("elevatorStopSound", "[elevator clanks to a stop]", Machines.ElevatorStop, Effect),
+        new("leverSound", "[lever clanks]", Foley.Lever, Effect),
+        new("neighborBreath", "[heavy breathing]", Voices.Breath, Effect),
+        new("neighborHit", "[neighbour grunts]", Voices.Hit, Loud),
+        new("neighborFallHit", "[body hits the floor]", Foley.BodyFall, Loud),
+        new("chaseSound", "[chase music]", Music.Chase, Effect, Looping: true),
+        new("impactWood", "[wooden thud]", Foley.ImpactWood, Loud),
+        new("diggingSound", "[digging]", Foley.Digging, Effect),
+        new("errorSound", "[error buzz]", Signals.Error, Effect),
+        new("accessSound", "[access chime]", Signals.Access, Effect),
+        new("keycardSound", "[keycard beeps]", Signals.Keycard, Effect),
+        new("shipCome", "[spaceship approaches]", Machines.ShipCome, Loud),
+        new("neighborDownSpaceShip", "[beam hisses down from the ship]", Machines.NeighborDown, Effect),
+        new("spaceshipPass", "[spaceship roars past]", Machines.ShipPass, Loud),
+        new("tensionStart", "[tense music]", Music.Tension, Effect),
+        new("darktensionStart", "[dark music swells]", Music.DarkTension, Loud),
+        new("button", "[button clicks]", Signals.Button, Effect),
+        new("bell", "[bell rings]", Signals.Bell, Effect),
+        new("footstep1", "[your footsteps]", s => Steps.Floor(s, 0), Step),
+        new("footstep2", "[your footsteps]", s => Steps.Floor(s, 1), Step),
+        new("footstep3", "[your footsteps]", s => Steps.Floor(s, 2), Step),
+        new("footstep4", "[your footsteps]", s => Steps.Floor(s, 3), Step),
+        new("grassFootstep1", "[your footsteps in grass]", s => Steps.Grass(s, 0), Step),
+        new("grassFootstep2", "[your footsteps in grass]", s => Steps.Grass(s, 1), Step),
+        new("grassFootstep3", "[your footsteps in grass]", s => Steps.Grass(s, 2), Step),
+        new("grassFootstep4", "[your footsteps in grass]", s => Steps.Grass(s, 3), Step),
+        new("jump", "[you jump]", Steps.Jump, Step),
+        new("land", "[you land]", Steps.Land, Step),
+        new("neighborFoot1", "[heavy footsteps]", s => Steps.Neighbour(s, 0), Effect),
+        new("neighborFoot2", "[heavy footsteps]", s => Steps.Neighbour(s, 1), Effect),
+        new("nightWindCrickets", "[wind, crickets]", Ambience.WindAndCrickets, Bed, Looping: true, CaptionOnlyAtStart: true),
+        new("nightWindOwl", "[wind, an owl hoots]", Ambience.DeepWindAndOwl, Bed, Looping: true, CaptionOnlyAtStart: true),
+        new("transition1", "[whoosh]", Music.Whoosh, Effect),
+        new("transition2", "[rising boom]", Music.RiserAndHit, Loud),
+        new("transition3", "[deep boom]", Music.Braam, Effect),
     ];
 
     private static readonly FrozenDictionary<string, Recipe> ByName = Recipes.ToFrozenDictionary(r => r.Name, StringComparer.Ordinal);
@@ -213,7 +213,12 @@ public static class SoundBank
         }
         Finish(samples, recipe);
         // The score plays on the effects' source too; its own group lets the player turn it down apart.
-        return new AudioClip(recipe.Name, samples, SampleRate) { Group = recipe.Render.Method.DeclaringType == typeof(Music) ? AudioGroup.Music : null };
+        return new AudioClip(recipe.Name, samples, SampleRate)
+        {
+            Group = recipe.Render.Method.DeclaringType == typeof(Music) ? AudioGroup.Music : null,
+            Caption = recipe.Caption,
+            CaptionOnlyAtStart = recipe.CaptionOnlyAtStart,
+        };
     }
 
     /// <summary>The same last steps for every clip: no offset, no click at either end, a set peak.</summary>
@@ -237,5 +242,6 @@ public static class SoundBank
         Pcm.NormalizePeak(x, recipe.Level);
     }
 
-    private sealed record Recipe(string Name, Func<Synth, float[]> Render, float Level, bool Looping = false);
+    // The caption is what a player who cannot hear it reads while it plays; ambience beds show theirs only as they start.
+    private sealed record Recipe(string Name, string Caption, Func<Synth, float[]> Render, float Level, bool Looping = false, bool CaptionOnlyAtStart = false);
 }

@@ -81,6 +81,7 @@ public static class Hud
         // Drawn only for a player on a touch screen; they work either way.
         canvas.Add<TouchControls>(t => t.Elements = [.. touch]);
 
+        ChaseEdge.Build(canvas);
         var crosshair = Crosshair(canvas);
         PromptHud.Build(canvas);
         var (inventory, slots, markers) = Inventory(canvas);

@@ -26,6 +26,15 @@ public sealed class AudioClip
 
     public string Name { get; }
 
+    /// <summary>What a caption says while the clip plays ("[door creaks]"); none shows when null.</summary>
+    public string? Caption { get; init; }
+
+    /// <summary>
+    /// For a bed that loops for as long as a scene lasts (ambience): the caption shows when the clip starts and
+    /// then steps aside, instead of taking a caption line for good.
+    /// </summary>
+    public bool CaptionOnlyAtStart { get; init; }
+
     /// <summary>The mixer group the clip plays in, whatever source plays it (music on an effects source); null for the source's.</summary>
     public AudioGroup? Group { get; init; }
 

@@ -170,6 +170,9 @@ public sealed class AudioMixer : IEngineSystem
 
     // ---- voices ----------------------------------------------------------------------------------
 
+    /// <summary>Every voice of the pool, playing or not (the captions read what plays).</summary>
+    internal ReadOnlySpan<Voice> Voices => _voices;
+
     internal void StartMain(AudioSource source, AudioClip clip)
     {
         var voice = source.MainVoice ?? Allocate(source, clip);

@@ -84,6 +84,9 @@ public sealed partial class Engine
         AddSystem(new NavigationSystem(this));
         AddSystem(new AnimationSystem(this));
         AddSystem(new AudioMixer(this));
+        // After the mixer, so that they see the voices this frame left playing.
+        AddSystem(new Captions(this));
+        AddSystem(new Toasts(this));
         CountEngine();
     }
 

@@ -47,6 +47,7 @@ public sealed class DesktopHost : Host
     private readonly PointerInput _pointers = new();
     private readonly HostInput _input;
     private readonly DesktopAudio? _audio;
+    private string? _playerShot;
     private readonly bool _muted;
     private int _appliedSettings = -1;
     private DisplayMode _displayMode;
@@ -62,7 +63,13 @@ public sealed class DesktopHost : Host
         Renderer = new Renderer { RenderScale = options.RenderScale };
         TakeOldRenderScale();
         Renderer.ScreenshotTaken += (path, error) =>
+        {
             Engine.Log.Write(error is null ? $"Screenshot saved to {path}" : $"Screenshot to {path} failed: {error}");
+            // Only the player's own: a script's shots would find the toast of the one before in the picture.
+            if (!string.Equals(path, _playerShot, StringComparison.Ordinal)) return;
+            _playerShot = null;
+            Toasts.Show(Engine, error is null ? $"Screenshot saved to {path}" : $"Screenshot failed: {error}");
+        };
         _input = new HostInput(this);
         Engine.Input = _input;
 
@@ -77,7 +84,11 @@ public sealed class DesktopHost : Host
         // Set now, not at the first poll: a scripted run in the window never polls the devices.
         Engine.Controls.Labels = devices.Labels;
         _audio = new DesktopAudio(AudioMixer.Of(Engine), Engine.Log);
-        if (_audio.Silence is string silence && !AudioMixer.Of(Engine).Muted) Errors.WriteLine($"{App.ShortName}: {silence}");
+        if (_audio.Silence is string silence && !AudioMixer.Of(Engine).Muted)
+        {
+            Errors.WriteLine($"{App.ShortName}: {silence}");
+            Toasts.Show(Engine, "No sound device: playing silent");
+        }
         AudioPump = _audio.Pump;
         _muted = AudioMixer.Of(Engine).Muted;
         // ----------------------------------------------------------------------------------------------
@@ -148,11 +159,13 @@ public sealed class DesktopHost : Host
         }
     }
 
-    /// <summary>Runs frames, each with the real time since the last one, until the window is closed, the game quits or a stop is requested.</summary>
-    public void Run()
-    {
-        while (!StopRequested && !Rl.WindowShouldClose() && !Engine.QuitRequested) Frame();
-    }
+    /// <summary>The window's close button, or Alt+F4 turned into a close by the window manager.</summary>
+    protected override bool WindowClosing() => Rl.WindowShouldClose();
+
+    // The window manager usually turns Alt+F4 into a close of the window; where none does (a bare X server, a
+    // kiosk), the chord is read here: in play from the keys the devices saw this frame, under an ad from the
+    // queue the ad's own keys are read from.
+    private static bool AltHeld() => Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
 
     protected override void BeforeFrame()
     {
@@ -225,6 +238,7 @@ public sealed class DesktopHost : Host
 
     protected override void AfterFrame(double elapsed)
     {
+        if (AltHeld() && HostKeyPressed(KeyboardKey.F4)) RequestClose();
         HostKeys();
         AudioPump?.Invoke();
         Renderer.Render(Engine, elapsed);
@@ -277,7 +291,10 @@ public sealed class DesktopHost : Host
         // The queue, as the devices read it: a tap shorter than a frame shows only there. What else it holds is dropped.
         bool closed = false;
         for (int key = Rl.GetKeyPressed(); key != 0; key = Rl.GetKeyPressed())
+        {
             closed |= Array.IndexOf(AdCloseKeys, (KeyboardKey)key) >= 0;
+            if ((KeyboardKey)key == KeyboardKey.F4 && AltHeld()) RequestClose();
+        }
         if (closed) return true;
         if (Rl.IsMouseButtonPressed(MouseButton.Left))
         {
@@ -312,7 +329,11 @@ public sealed class DesktopHost : Host
     {
         if (HostKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         if (HostKeyPressed(KeyboardKey.F3)) Renderer.Overlay.Visible = !Renderer.Overlay.Visible;
-        if (HostKeyPressed(KeyboardKey.F12)) Renderer.ScreenshotNextFrame(Screenshots.NewPath(App, Screenshots.Folder(App), DateTime.Now));
+        if (HostKeyPressed(KeyboardKey.F12))
+        {
+            _playerShot = Screenshots.NewPath(App, Screenshots.Folder(App), DateTime.Now);
+            Renderer.ScreenshotNextFrame(_playerShot);
+        }
         if (HostKeyPressed(KeyboardKey.F9)) ToggleRecording();
     }
 

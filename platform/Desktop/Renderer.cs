@@ -17,6 +17,7 @@ public sealed class Renderer : IDisposable
     private readonly SceneRenderer _scene;
     private readonly PostPass _post;
     private readonly UiRenderer _ui;
+    private readonly NoticeRenderer _notices;
     private float _renderScale = 1f;
     private bool _captureNext;
     private string? _screenshotPath;
@@ -29,6 +30,7 @@ public sealed class Renderer : IDisposable
         _scene = new SceneRenderer(_cache, _lit);
         _post = new PostPass();
         _ui = new UiRenderer(_cache);
+        _notices = new NoticeRenderer(_ui);
         Overlay.WorldDrawers.Add(new NavigationDebugView().Draw);
     }
 
@@ -123,6 +125,7 @@ public sealed class Renderer : IDisposable
             }
             if (camera is not null) BrightnessPass.Draw(settings.Brightness, screenW, screenH);
             _ui.Draw(engine, UiLayout.Fit(screenW, screenH));
+            _notices.Draw(engine, UiLayout.Fit(screenW, screenH));
             if (Overlay.Visible)
                 Overlay.Draw(engine, _ui, _scene, new RenderTiming(frameSeconds * 1000, _renderMs, _post.Width, _post.Height), screenW);
             if (_captureNext || _screenshotPath is not null) Capture();

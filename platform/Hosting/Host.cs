@@ -95,6 +95,9 @@ public abstract class Host : IDisposable
         string? settings = options.SettingsPath ?? (options.PrefsPath is null && !throwAwayPrefs ? App.SettingsPath() : null);
         Settings = new GameSettings(settings, Engine.Log);
         Engine.AddSystem(Settings);
+        // Said once on screen too: the log alone is easily missed.
+        if (Settings.Reports.Count > 0) Toasts.Show(Engine, "Some settings could not be read: defaults used (F3 shows the log)");
+        Settings.Reported += _ => Toasts.Show(Engine, "Settings could not be saved: the change holds for this run (F3 shows the log)");
         AudioMixer.Of(Engine).Muted = options.Mute;
         if (options.AudioOut is string wav) _wav = WavWriter.Attach(AudioMixer.Of(Engine), wav);
         if (options.Output is { } output) Engine.Log.Echo = output;
@@ -126,6 +129,17 @@ public abstract class Host : IDisposable
 
     /// <summary>Whether a stop was requested; the next frame throws <see cref="OperationCanceledException"/>.</summary>
     public bool StopRequested => _stop.IsCancellationRequested;
+
+    /// <summary>
+    /// The player asked to close the game from outside it (the window's close button, Alt+F4): whatever the game
+    /// is doing, an ad or a cut-scene included, the loop that runs frames ends before the next one.
+    /// </summary>
+    public bool CloseRequested { get; private set; }
+
+    public void RequestClose() => CloseRequested = true;
+
+    /// <summary>For tests that go on with the same window after closing it.</summary>
+    internal void ForgetClose() => CloseRequested = false;
 
     /// <summary>Loads a scene of the build list at once; the first when none is named.</summary>
     public void LoadScene(string? name = null) => Engine.Scenes.LoadNow(name ?? Engine.Scenes.BuildList[0].Name);
@@ -218,9 +232,11 @@ public abstract class Host : IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Engine.Log.Write($"Input recording to {path} could not start: {ex.Message}");
+            Toasts.Show(Engine, $"Recording could not start: {ex.Message}");
             return null;
         }
         Engine.Log.Write($"Recording input to {path} (scene '{scene}' restarted; F9 stops)");
+        Toasts.Show(Engine, "Recording input (F9 stops)");
         return Recording;
     }
 
@@ -236,9 +252,11 @@ public abstract class Host : IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Engine.Log.Write($"Input recording to {recording.Path} could not be finished: {ex.Message}");
+            Toasts.Show(Engine, $"Recording could not be finished: {ex.Message}");
             return recording.Path;
         }
         Engine.Log.Write($"Recording saved to {recording.Path} ({recording.Frames} frames; replay it with --headless --script)");
+        Toasts.Show(Engine, $"Recording saved to {recording.Path}");
         return recording.Path;
     }
 
@@ -248,6 +266,27 @@ public abstract class Host : IDisposable
         if (Recording is null) StartRecording();
         else StopRecording();
     }
+
+    /// <summary>
+    /// Runs frames, each with the time the clock policy gives, until a close is requested (the window's close
+    /// button, Alt+F4), the game quits, a stop is requested, or <paramref name="maxFrames"/> have run; returns how
+    /// many ran. Nothing the game does (an ad, a cut-scene, a paused clock) holds a close back.
+    /// </summary>
+    public int Run(int maxFrames = int.MaxValue)
+    {
+        int frames = 0;
+        while (frames < maxFrames && !StopRequested && !Engine.QuitRequested)
+        {
+            if (WindowClosing()) RequestClose();
+            if (CloseRequested) break;
+            Frame();
+            frames++;
+        }
+        return frames;
+    }
+
+    /// <summary>Whether the front end's window is being closed; asked before every frame of <see cref="Run"/>.</summary>
+    protected virtual bool WindowClosing() => false;
 
     public void RunFrames(int frames)
     {

@@ -77,7 +77,8 @@ public sealed class GameSettings : IEngineSystem
     public static readonly SettingDefinition VSyncDef = new(nameof(VSync), SettingKind.Toggle, 1);
     public static readonly SettingDefinition HeadBobDef = new(nameof(HeadBob), SettingKind.Toggle, 1);
     public static readonly SettingDefinition ChargeBlurDef = new(nameof(ChargeBlur), SettingKind.Toggle, 1);
-    public static readonly SettingDefinition CaptionsOnDef = new(nameof(CaptionsOn), SettingKind.Toggle, 0);
+    // On from the start: the chase must not be told by sound alone on a machine that may have none.
+    public static readonly SettingDefinition CaptionsOnDef = new(nameof(CaptionsOn), SettingKind.Toggle, 1);
     public static readonly SettingDefinition CaptionSizeDef = new(nameof(CaptionSize), SettingKind.Number, 1f, 0.75f, 2f, Step: 0.05f);
     public static readonly SettingDefinition TouchControlsDef = new(nameof(TouchControls), SettingKind.Choice, 0, Choices: Enum.GetNames<TouchControlsMode>());
 
@@ -501,5 +502,15 @@ public sealed class GameSettings : IEngineSystem
     {
         if (_log is not null) _log.Write(line);
         else Console.Error.WriteLine(line);
+        _reports.Add(line);
+        Reported?.Invoke(line);
     }
+
+    private readonly List<string> _reports = [];
+
+    /// <summary>What went wrong with the file so far (reading it, a value dropped, a write), in order.</summary>
+    public IReadOnlyList<string> Reports => _reports;
+
+    /// <summary>Raised with each such line after the settings were made (a failed write, say).</summary>
+    public event Action<string>? Reported;
 }

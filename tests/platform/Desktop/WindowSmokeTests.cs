@@ -59,6 +59,8 @@ public sealed class WindowFixture : IDisposable
         var host = Host;
         using var scope = Engine.Enter();
         Engine.Scenes.LoadNow(scene);
+        // A window without a sound device says so in a toast as it opens: the pictures start without it.
+        Toasts.Of(Engine).Clear();
         before?.Invoke(Engine);
         for (int i = 0; i < frames - 1; i++) host.Frame(1.0 / 60);
         host.Renderer.CaptureNextFrame();
@@ -491,7 +493,8 @@ public sealed partial class WindowSmokeTests(WindowFixture window) : IClassFixtu
             window.Settle();
             Xdotool.Run("keyup", "--window", id, "F12");
             window.Settle();
-            Assert.Single(Directory.GetFiles(Path.Combine(pictures, window.App.Name), "*.png"));
+            string file = Assert.Single(Directory.GetFiles(Path.Combine(pictures, window.App.Name), "*.png"));
+            Assert.Contains(Toasts.Of(window.Engine).Shown, t => t.Text == $"Screenshot saved to {file}");
             // raylib's own F12 capture lands in the window's private working folder, not here.
             Assert.Equal(strays, Directory.GetFiles(started, "screenshot*.png"));
             Assert.NotEqual(Path.TrimEndingDirectorySeparator(started), Path.TrimEndingDirectorySeparator(Directory.GetCurrentDirectory()));

@@ -36,13 +36,14 @@ public sealed class GameSettingsTests : IDisposable
             s.InvertY = true;
             s.DisplayMode = DisplayMode.Fullscreen;
             s.TouchControls = TouchControlsMode.Off;
-            s.CaptionsOn = true;
+            Assert.True(s.CaptionsOn); // on from the start
+            s.CaptionsOn = false;
             first.RunFrames(3);
         }
         using (var second = new HeadlessHost(Options()))
         {
             var s = second.Settings;
-            Assert.Equal((2.5f, true, DisplayMode.Fullscreen, TouchControlsMode.Off, true), (s.MouseSensitivity, s.InvertY, s.DisplayMode, s.TouchControls, s.CaptionsOn));
+            Assert.Equal((2.5f, true, DisplayMode.Fullscreen, TouchControlsMode.Off, false), (s.MouseSensitivity, s.InvertY, s.DisplayMode, s.TouchControls, s.CaptionsOn));
             // What was never set is still its default, and is not taken for a choice of the player's.
             Assert.Equal(GameSettings.FieldOfViewDef.Default, s.FieldOfView);
             Assert.False(s.IsInFile(GameSettings.FieldOfViewDef));
