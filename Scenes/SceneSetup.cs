@@ -1,3 +1,4 @@
+using System.Numerics;
 using Stillhouse.Platform;
 using Stillhouse.Scripts;
 
@@ -51,5 +52,18 @@ internal static class SceneSetup
         moves.AddState(state, clip);
         moves.SetDefaultState(state);
         return on.Add<Animator>(a => a.Controller = moves);
+    }
+
+    /// <summary>A root object at a place in the world with a trigger box round it, for a behaviour that waits for the player.</summary>
+    public static SceneObject Trigger(Engine engine, string name, Vector3 at, Vector3 size)
+    {
+        var trigger = new SceneObject(engine, name);
+        trigger.Transform.Position = at;
+        trigger.Add<BoxCollider>(c =>
+        {
+            c.Size = size;
+            c.IsTrigger = true;
+        });
+        return trigger;
     }
 }

@@ -40,13 +40,7 @@ public static class DesertScene
         var hud = Hud.Build(engine);
         PlayerRig.Build(engine, PlayerStart, 0, hud, watched: false);
         var endPanel = EndPanel(engine);
-        var end = new SceneObject(engine, "EndTrigger");
-        end.Transform.Position = EndAt;
-        end.Add<BoxCollider>(c =>
-        {
-            c.Size = EndSize;
-            c.IsTrigger = true;
-        });
+        var end = SceneSetup.Trigger(engine, "EndTrigger", EndAt, EndSize);
         var endGame = end.Add<EndGame>(e => e.endGamePanel = endPanel);
         endPanel.Transform.Find("EndRestartButton")!.SceneObject.Get<Button>()!.Bind(endGame, nameof(EndGame.RestartBTN));
         Menus.PauseMenu(engine);

@@ -130,13 +130,7 @@ public static class StreetScene
             descend: hover - 0.9f, waitSeconds: 3.4f, descendSeconds: 2.6f);
         dark.Transform.SetParent(ship.Transform.Find(Visitors.HullPath));
 
-        var trigger = new SceneObject(engine, "TeleportTrigger");
-        trigger.Transform.Position = TeleportAt;
-        trigger.Add<BoxCollider>(c =>
-        {
-            c.Size = TeleportSize;
-            c.IsTrigger = true;
-        });
+        var trigger = SceneSetup.Trigger(engine, "TeleportTrigger", TeleportAt, TeleportSize);
         trigger.Add<AudioSource>(s => s.Volume = 1f);
         trigger.Add<TeleportMain>(t =>
         {

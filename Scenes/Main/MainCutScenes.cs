@@ -38,13 +38,7 @@ internal static class MainCutScenes
 
     private static void Intro(Engine engine)
     {
-        var root = new SceneObject(engine, "IntroCutScene");
-        root.Transform.Position = IntroAt;
-        root.Add<BoxCollider>(c =>
-        {
-            c.Size = IntroSize;
-            c.IsTrigger = true;
-        });
+        var root = SceneSetup.Trigger(engine, "IntroCutScene", IntroAt, IntroSize);
 
         // Put at the player's eye when the intro starts; its own turn looks up past the house to where the ship comes.
         var camera = new SceneObject(engine, "IntroCamera", root);
