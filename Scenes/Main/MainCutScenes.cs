@@ -102,6 +102,7 @@ internal static class MainCutScenes
     // A narrow hall with peeling paper, one weak bulb, and behind the door a light that is too white.
     private static void Hallway(SceneObject view)
     {
+        var b = new Build(view.Engine);
         var paper = Looks.GreenWallpaper();
         var floor = Looks.Floorboards();
         var ceiling = Looks.Plaster(new Color(0.6f, 0.6f, 0.62f));
@@ -116,22 +117,8 @@ internal static class MainCutScenes
         Fittings.Part(view, "DreamEndTop", new Vector3(0, 2.5f, 12.05f), new Vector3(1.1f, 0.6f, 0.1f), paper);
         Fittings.Part(view, "DreamBeyond", new Vector3(0, 1.35f, 13.5f), new Vector3(3, 2.8f, 0.1f), Looks.Glow("dream light", new Color(0.95f, 0.97f, 1f), 2f));
         Fittings.Part(view, "DreamBulb", new Vector3(0, 2.6f, 4), new Vector3(0.12f, 0.16f, 0.12f), Looks.Glow("dream bulb", new Color(1f, 0.8f, 0.55f), 1.2f));
-        var bulb = new SceneObject(view.Engine, "DreamBulbLight", view);
-        bulb.Transform.LocalPosition = new Vector3(0, 2.4f, 4);
-        bulb.Add<Light>(l =>
-        {
-            l.Color = new Color(1f, 0.72f, 0.45f);
-            l.Range = 9f;
-            l.Intensity = 1.4f;
-        });
-        var beyond = new SceneObject(view.Engine, "DreamBeyondLight", view);
-        beyond.Transform.LocalPosition = new Vector3(0, 1.4f, 13f);
-        beyond.Add<Light>(l =>
-        {
-            l.Color = new Color(0.85f, 0.9f, 1f);
-            l.Range = 7f;
-            l.Intensity = 2.2f;
-        });
+        b.Lamp(view, "DreamBulbLight", new Vector3(0, 2.4f, 4), new Color(1f, 0.72f, 0.45f), 9f, 1.4f);
+        b.Lamp(view, "DreamBeyondLight", new Vector3(0, 1.4f, 13f), new Color(0.85f, 0.9f, 1f), 7f, 2.2f);
     }
 
     // The skip button on a screen of its own below the cut-scene's root, away from the level's "Canvas".
