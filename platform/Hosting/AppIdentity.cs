@@ -62,17 +62,17 @@ public sealed record AppIdentity
             ["Library", "Application Support"],
             "XDG_DATA_HOME", [".local", "share"]);
 
-    static ConfigOs CurrentOs() =>
+    private static ConfigOs CurrentOs() =>
         OperatingSystem.IsWindows() ? ConfigOs.Windows : OperatingSystem.IsMacOS() ? ConfigOs.MacOS : ConfigOs.Linux;
 
-    static string UserProfile() => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+    private static string UserProfile() => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
 
     /// <summary>
     /// One per-user folder of this program: on Windows in the given AppData folder (or its variable, or its usual
     /// place under home), on macOS under home's Library, elsewhere in the XDG folder its variable names (or its
     /// usual place under home).
     /// </summary>
-    string UserFolder(ConfigOs os, Func<string, string?> environment, string home,
+    private string UserFolder(ConfigOs os, Func<string, string?> environment, string home,
         string windowsFolder, string windowsVariable, string[] windowsUnderHome,
         string[] macUnderHome, string xdgVariable, string[] xdgUnderHome)
     {
