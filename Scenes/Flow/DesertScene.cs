@@ -22,11 +22,7 @@ public static class DesertScene
 
     public static void Build(Engine engine)
     {
-        var env = engine.Environment;
-        env.ClearColor = new Color(0.05f, 0.06f, 0.14f);
-        env.FogColor = new Color(0.09f, 0.08f, 0.13f);
-        env.FogDensity = 0.012f;
-        env.Ambient = new Color(0.2f, 0.19f, 0.26f);
+        SceneSetup.Night(engine, new Color(0.05f, 0.06f, 0.14f), new Color(0.09f, 0.08f, 0.13f), 0.012f, new Color(0.2f, 0.19f, 0.26f));
 
         var b = new Build(engine);
         var sand = Looks.Plain("sand", new Color(0.62f, 0.52f, 0.4f));
@@ -44,30 +40,14 @@ public static class DesertScene
         var hud = Hud.Build(engine);
         PlayerRig.Build(engine, PlayerStart, 0, hud, watched: false);
         var endPanel = EndPanel(engine);
-        var end = new SceneObject(engine, "EndTrigger");
-        end.Transform.Position = EndAt;
-        end.Add<BoxCollider>(c =>
-        {
-            c.Size = EndSize;
-            c.IsTrigger = true;
-        });
+        var end = SceneSetup.Trigger(engine, "EndTrigger", EndAt, EndSize);
         var endGame = end.Add<EndGame>(e => e.endGamePanel = endPanel);
         endPanel.Transform.Find("EndRestartButton")!.SceneObject.Get<Button>()!.Bind(endGame, nameof(EndGame.RestartBTN));
         Menus.PauseMenu(engine);
         // Even here, a tin: someone came this way before.
         Carryables.Make(engine, "Can1", Carryables.Tin, new Vector3(2.5f, Dunes(2.5f, 12) + 0.1f, 12), 40);
 
-        var ambience = new SceneObject(engine, "Ambience");
-        var bed = ambience.Add<AudioSource>(s =>
-        {
-            s.Volume = 0.5f;
-            s.Group = AudioGroup.Ambience;
-        });
-        ambience.Add<AmbianceManager>(a =>
-        {
-            a.myAudio = bed;
-            a.clips = [SoundBank.NightWindOwl];
-        });
+        SceneSetup.Ambience(engine, 0.5f, [SoundBank.NightWindOwl]);
     }
 
     // Flat where the player walks to the ship; long low dunes round it.
@@ -82,11 +62,7 @@ public static class DesertScene
     private static SceneObject EndPanel(Engine engine)
     {
         var panel = new SceneObject(engine, "EndPanel");
-        panel.Add<Panel>(p =>
-        {
-            p.Rect = new UiRect(0, 0, 1280, 720);
-            p.Color = new Color(0.02f, 0.03f, 0.06f, 0.82f);
-        });
+        Menus.Cover(panel, new Color(0.02f, 0.03f, 0.06f, 0.82f));
         Menus.Label(panel, "EndTitle", new UiRect(0, 200, 1280, 90), "YOU GOT AWAY", 64, new Color(0.93f, 0.9f, 0.82f));
         Menus.Label(panel, "EndLine", new UiRect(0, 290, 1280, 40), "the ship is waiting, and the house is quiet", 26, new Color(0.65f, 0.68f, 0.78f));
         Menus.TextButton(panel, "EndRestartButton", new UiRect(490, 400, 300, 64), "Restart", 30);

@@ -26,11 +26,7 @@ public static class StreetScene
 
     public static void Build(Engine engine)
     {
-        var env = engine.Environment;
-        env.ClearColor = new Color(0.04f, 0.06f, 0.16f);
-        env.FogColor = new Color(0.04f, 0.06f, 0.14f);
-        env.FogDensity = 0.03f;
-        env.Ambient = new Color(0.12f, 0.14f, 0.25f);
+        SceneSetup.Night(engine, new Color(0.04f, 0.06f, 0.16f), new Color(0.04f, 0.06f, 0.14f), 0.03f, new Color(0.12f, 0.14f, 0.25f));
 
         var b = new Build(engine);
         Scenery.Land(engine, -70, -30, 70, 130, 2f, Height, Looks.Grass());
@@ -55,17 +51,7 @@ public static class StreetScene
         // Someone's left a can on the bus stop's bench.
         Carryables.Make(engine, "Can1", Carryables.SodaCan, new Vector3(5.1f, 0.63f, 4.5f), 20);
 
-        var ambience = new SceneObject(engine, "Ambience");
-        var bed = ambience.Add<AudioSource>(s =>
-        {
-            s.Volume = 0.55f;
-            s.Group = AudioGroup.Ambience;
-        });
-        ambience.Add<AmbianceManager>(a =>
-        {
-            a.myAudio = bed;
-            a.clips = [SoundBank.NightWindCrickets, SoundBank.NightWindOwl];
-        });
+        SceneSetup.Ambience(engine, 0.55f, [SoundBank.NightWindCrickets, SoundBank.NightWindOwl]);
     }
 
     // Flat along the road, the lane and in the clearing; the wood rises to either side.
@@ -129,20 +115,11 @@ public static class StreetScene
         camera.Transform.Position = new Vector3(1.2f, 1.7f, 73);
         var lens = new SceneObject(engine, "TeleportLens", camera);
         lens.Transform.LookAt(new Vector3(0, 5.5f, 90));
-        lens.Add<Camera>(c =>
-        {
-            c.FieldOfView = 58f;
-            c.Far = 220f;
-            c.Depth = Visitors.CutSceneDepth;
-        });
-        lens.Add<AudioListener>();
+        SceneSetup.CutSceneLens(lens, 58f, 220f);
         var pull = new AnimationClip("teleport pull back", 13.7f)
             .Move("TeleportLens", Vector3.Zero, new Vector3(-0.6f, 2.2f, -4.5f), AnimationCurve.EaseInOut(0, 0, 1, 1))
             .Rotate("TeleportLens", Vector3.UnitX, -6f, 4f, AnimationCurve.EaseInOut(0, 0, 1, 1));
-        var moves = new AnimatorController("teleport camera");
-        moves.AddState("pull", pull);
-        moves.SetDefaultState("pull");
-        camera.Add<Animator>(a => a.Controller = moves);
+        SceneSetup.PlayOnly(camera, "teleport camera", "pull", pull);
         camera.SetActive(false);
 
         // The ship is over the clearing before the figure is let down from its belly; it rides in with the ship.
@@ -153,13 +130,7 @@ public static class StreetScene
             descend: hover - 0.9f, waitSeconds: 3.4f, descendSeconds: 2.6f);
         dark.Transform.SetParent(ship.Transform.Find(Visitors.HullPath));
 
-        var trigger = new SceneObject(engine, "TeleportTrigger");
-        trigger.Transform.Position = TeleportAt;
-        trigger.Add<BoxCollider>(c =>
-        {
-            c.Size = TeleportSize;
-            c.IsTrigger = true;
-        });
+        var trigger = SceneSetup.Trigger(engine, "TeleportTrigger", TeleportAt, TeleportSize);
         trigger.Add<AudioSource>(s => s.Volume = 1f);
         trigger.Add<TeleportMain>(t =>
         {

@@ -19,11 +19,7 @@ public static class TitleScene
 
     public static void Build(Engine engine)
     {
-        var env = engine.Environment;
-        env.ClearColor = new Color(0.04f, 0.06f, 0.15f);
-        env.FogColor = new Color(0.04f, 0.06f, 0.13f);
-        env.FogDensity = 0.03f;
-        env.Ambient = new Color(0.12f, 0.14f, 0.24f);
+        SceneSetup.Night(engine, new Color(0.04f, 0.06f, 0.15f), new Color(0.04f, 0.06f, 0.13f), 0.03f, new Color(0.12f, 0.14f, 0.24f));
 
         var b = new Build(engine);
         float g = MainScene.Ground;
@@ -53,10 +49,7 @@ public static class TitleScene
         var drift = new AnimationClip("title drift", 48f, loop: true)
             .Bob("TitleCamera", new Vector3(3.2f, 0.25f, 0))
             .Swing("TitleCamera", Vector3.UnitY, 4f, 1, 90f);
-        var controller = new AnimatorController("title view");
-        controller.AddState("drift", drift);
-        controller.SetDefaultState("drift");
-        view.Add<Animator>(a => a.Controller = controller);
+        SceneSetup.PlayOnly(view, "title view", "drift", drift);
 
         var sounds = new SceneObject(engine, "IntroAudio");
         sounds.Add<AudioSource>(s => s.Volume = 1f);
@@ -66,17 +59,7 @@ public static class TitleScene
             m.transition2 = SoundBank.Transition2;
             m.transition3 = SoundBank.Transition3;
         });
-        var ambience = new SceneObject(engine, "Ambience");
-        var bed = ambience.Add<AudioSource>(s =>
-        {
-            s.Volume = 0.45f;
-            s.Group = AudioGroup.Ambience;
-        });
-        ambience.Add<AmbianceManager>(a =>
-        {
-            a.myAudio = bed;
-            a.clips = [SoundBank.NightWindCrickets, SoundBank.NightWindOwl];
-        });
+        SceneSetup.Ambience(engine, 0.45f, [SoundBank.NightWindCrickets, SoundBank.NightWindOwl]);
 
         Menu(engine);
     }

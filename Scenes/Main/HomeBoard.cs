@@ -29,13 +29,7 @@ internal static class HomeBoard
 
     public static void Build(Engine engine)
     {
-        var home = new SceneObject(engine, Name);
-        home.Transform.Position = At;
-        home.Add<BoxCollider>(c =>
-        {
-            c.Size = new Vector3(3.4f, 2.0f, 1.8f);
-            c.IsTrigger = true;
-        });
+        var home = SceneSetup.Trigger(engine, Name, At, new Vector3(3.4f, 2.0f, 1.8f));
         var source = home.Add<AudioSource>(s => s.Volume = 1f);
 
         var card = new SceneObject(engine, "QuestCard", home);

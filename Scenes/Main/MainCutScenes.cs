@@ -38,33 +38,18 @@ internal static class MainCutScenes
 
     private static void Intro(Engine engine)
     {
-        var root = new SceneObject(engine, "IntroCutScene");
-        root.Transform.Position = IntroAt;
-        root.Add<BoxCollider>(c =>
-        {
-            c.Size = IntroSize;
-            c.IsTrigger = true;
-        });
+        var root = SceneSetup.Trigger(engine, "IntroCutScene", IntroAt, IntroSize);
 
         // Put at the player's eye when the intro starts; its own turn looks up past the house to where the ship comes.
         var camera = new SceneObject(engine, "IntroCamera", root);
         camera.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
         camera.Transform.LookAt(ShipAt + new Vector3(0, -6, 0));
         var lens = new SceneObject(engine, "IntroLens", camera);
-        lens.Add<Camera>(c =>
-        {
-            c.FieldOfView = 55f;
-            c.Far = 200f;
-            c.Depth = Visitors.CutSceneDepth;
-        });
-        lens.Add<AudioListener>();
+        SceneSetup.CutSceneLens(lens, 55f, 200f);
         var look = new AnimationClip("intro look up", 8f)
             .Rotate("IntroLens", Vector3.UnitX, 16f, 0f, AnimationCurve.EaseInOut(0, 0, 1, 1))
             .Move("IntroLens", Vector3.Zero, new Vector3(0, 0.4f, 1.2f), AnimationCurve.EaseInOut(0, 0, 1, 1));
-        var moves = new AnimatorController("intro camera");
-        moves.AddState("look", look);
-        moves.SetDefaultState("look");
-        camera.Add<Animator>(a => a.Controller = moves);
+        SceneSetup.PlayOnly(camera, "intro camera", "look", look);
         camera.SetActive(false);
 
         var skip = SkipCanvas(root, "IntroSkip");
@@ -84,21 +69,12 @@ internal static class MainCutScenes
         var view = new SceneObject(engine, "DreamView", root);
         var lens = new SceneObject(engine, "DreamLens", view);
         lens.Transform.LocalPosition = new Vector3(0, 1.65f, -1);
-        lens.Add<Camera>(c =>
-        {
-            c.FieldOfView = 60f;
-            c.Far = 60f;
-            c.Depth = Visitors.CutSceneDepth;
-        });
-        lens.Add<AudioListener>();
+        SceneSetup.CutSceneLens(lens, 60f, 60f);
         // The view creeps down the hall towards the figure and the door, as in a dream one cannot stop walking.
         var creep = new AnimationClip("dream creep", 17f)
             .Move("DreamLens", Vector3.Zero, new Vector3(0, -0.1f, 4.5f), AnimationCurve.Linear(0, 0, 1, 1))
             .Swing("DreamLens", Vector3.UnitZ, 2.5f, 2);
-        var moves = new AnimatorController("dream camera");
-        moves.AddState("creep", creep);
-        moves.SetDefaultState("creep");
-        view.Add<Animator>(a => a.Controller = moves);
+        SceneSetup.PlayOnly(view, "dream camera", "creep", creep);
         Hallway(view);
 
         var door = new SceneObject(engine, "DreamDoor", view);
@@ -126,6 +102,7 @@ internal static class MainCutScenes
     // A narrow hall with peeling paper, one weak bulb, and behind the door a light that is too white.
     private static void Hallway(SceneObject view)
     {
+        var b = new Build(view.Engine);
         var paper = Looks.GreenWallpaper();
         var floor = Looks.Floorboards();
         var ceiling = Looks.Plaster(new Color(0.6f, 0.6f, 0.62f));
@@ -140,22 +117,8 @@ internal static class MainCutScenes
         Fittings.Part(view, "DreamEndTop", new Vector3(0, 2.5f, 12.05f), new Vector3(1.1f, 0.6f, 0.1f), paper);
         Fittings.Part(view, "DreamBeyond", new Vector3(0, 1.35f, 13.5f), new Vector3(3, 2.8f, 0.1f), Looks.Glow("dream light", new Color(0.95f, 0.97f, 1f), 2f));
         Fittings.Part(view, "DreamBulb", new Vector3(0, 2.6f, 4), new Vector3(0.12f, 0.16f, 0.12f), Looks.Glow("dream bulb", new Color(1f, 0.8f, 0.55f), 1.2f));
-        var bulb = new SceneObject(view.Engine, "DreamBulbLight", view);
-        bulb.Transform.LocalPosition = new Vector3(0, 2.4f, 4);
-        bulb.Add<Light>(l =>
-        {
-            l.Color = new Color(1f, 0.72f, 0.45f);
-            l.Range = 9f;
-            l.Intensity = 1.4f;
-        });
-        var beyond = new SceneObject(view.Engine, "DreamBeyondLight", view);
-        beyond.Transform.LocalPosition = new Vector3(0, 1.4f, 13f);
-        beyond.Add<Light>(l =>
-        {
-            l.Color = new Color(0.85f, 0.9f, 1f);
-            l.Range = 7f;
-            l.Intensity = 2.2f;
-        });
+        b.Lamp(view, "DreamBulbLight", new Vector3(0, 2.4f, 4), new Color(1f, 0.72f, 0.45f), 9f, 1.4f);
+        b.Lamp(view, "DreamBeyondLight", new Vector3(0, 1.4f, 13f), new Color(0.85f, 0.9f, 1f), 7f, 2.2f);
     }
 
     // The skip button on a screen of its own below the cut-scene's root, away from the level's "Canvas".

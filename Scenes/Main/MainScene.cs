@@ -73,12 +73,8 @@ public static class MainScene
 
     public static void Build(Engine engine)
     {
-        var env = engine.Environment;
         // Moonlight is the blue that reaches everything; the lamps are the only warm light.
-        env.ClearColor = new Color(0.05f, 0.08f, 0.19f);
-        env.FogColor = new Color(0.05f, 0.075f, 0.16f);
-        env.FogDensity = 0.036f;
-        env.Ambient = new Color(0.13f, 0.15f, 0.26f);
+        SceneSetup.Night(engine, new Color(0.05f, 0.08f, 0.19f), new Color(0.05f, 0.075f, 0.16f), 0.036f, new Color(0.13f, 0.15f, 0.26f));
 
         var b = new Build(engine);
         Grounds.Build(b);
@@ -144,17 +140,7 @@ public static class MainScene
         var effects = audioObj.Add<AudioSource>(s => s.Volume = 1f);
         audioObj.Add<AudioManager>(a => Catalogue(a, effects));
 
-        var ambience = new SceneObject(engine, "Ambience");
-        var bed = ambience.Add<AudioSource>(s =>
-        {
-            s.Volume = 0.55f;
-            s.Group = AudioGroup.Ambience;
-        });
-        ambience.Add<AmbianceManager>(a =>
-        {
-            a.myAudio = bed;
-            a.clips = [SoundBank.NightWindCrickets, SoundBank.NightWindOwl];
-        });
+        SceneSetup.Ambience(engine, 0.55f, [SoundBank.NightWindCrickets, SoundBank.NightWindOwl]);
         MainCutScenes.Build(engine);
     }
 

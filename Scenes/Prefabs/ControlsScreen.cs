@@ -81,11 +81,7 @@ public sealed class ControlsScreen : Behaviour
     {
         var engine = parent.Engine;
         var root = new SceneObject(engine, ObjectName, parent);
-        root.Add<Panel>(p =>
-        {
-            p.Rect = new UiRect(0, 0, 1280, 720);
-            p.Color = new Color(0.02f, 0.025f, 0.04f, 0.98f);
-        });
+        Menus.Cover(root, new Color(0.02f, 0.025f, 0.04f, 0.98f));
         var screen = root.Add<ControlsScreen>(s => s.Owner = owner);
         Menus.Label(root, "ControlsTitle", new UiRect(0, 20, 1280, 56), "CONTROLS", 40, Menus.TextColour);
         var actions = GameSettings.Actions;

@@ -273,14 +273,7 @@ public static class Fittings
         Part(head, "Hood", new Vector3(0, 0.07f, 0.15f), new Vector3(0.16f, 0.02f, 0.36f), grey);
         Part(head, "Lens", new Vector3(0, 0, 0.28f), new Vector3(0.08f, 0.08f, 0.02f), dark);
         Part(head, "RedLight", new Vector3(0.04f, 0.035f, 0.275f), new Vector3(0.035f, 0.035f, 0.012f), Looks.Glow("camera light", new Color(1f, 0.08f, 0.05f), 2f));
-        var light = new SceneObject(engine, "RedGlow", head);
-        light.Transform.LocalPosition = new Vector3(0.045f, 0.04f, 0.32f);
-        light.Add<Light>(l =>
-        {
-            l.Color = new Color(1f, 0.1f, 0.06f);
-            l.Range = 1.2f;
-            l.Intensity = 0.6f;
-        });
+        new Build(engine).Lamp(head, "RedGlow", new Vector3(0.045f, 0.04f, 0.32f), new Color(1f, 0.1f, 0.06f), 1.2f, 0.6f);
         cam.SetActive(false);
         return cam.Add<SecretCam>();
     }

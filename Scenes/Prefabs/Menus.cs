@@ -25,11 +25,7 @@ public static class Menus
     {
         var root = new SceneObject(engine, PauseMenuName);
         var panel = new SceneObject(engine, PausePanelName, root);
-        panel.Add<Panel>(p =>
-        {
-            p.Rect = new UiRect(0, 0, 1280, 720);
-            p.Color = new Color(0.01f, 0.015f, 0.03f, 0.72f);
-        });
+        Cover(panel, new Color(0.01f, 0.015f, 0.03f, 0.72f));
         Label(panel, "PauseTitle", new UiRect(0, 150, 1280, 70), "PAUSED", 56, TextColour);
         var pause = root.Add<PausePanel>(p => p.PauseObj = panel);
         var exit = root.Add<GameExit>();
@@ -80,6 +76,14 @@ public static class Menus
             t.RaycastTarget = false;
         });
     }
+
+    /// <summary>A full-screen panel of one colour on the object, which catches the pointer so nothing below is clicked through it.</summary>
+    public static Panel Cover(SceneObject on, Color color) =>
+        on.Add<Panel>(p =>
+        {
+            p.Rect = new UiRect(0, 0, 1280, 720);
+            p.Color = color;
+        });
 
     /// <summary>A full-screen panel of one colour that catches no pointer.</summary>
     public static void Backdrop(SceneObject parent, string name, Color color) =>

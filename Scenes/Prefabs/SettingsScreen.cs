@@ -134,11 +134,7 @@ public sealed class SettingsScreen : Behaviour
         var engine = parent.Engine;
         var root = new SceneObject(engine, ObjectName, parent);
         // Catches the pointer, so nothing of the menu below can be clicked through it.
-        root.Add<Panel>(p =>
-        {
-            p.Rect = new UiRect(0, 0, 1280, 720);
-            p.Color = new Color(0.02f, 0.025f, 0.04f, 0.97f);
-        });
+        Menus.Cover(root, new Color(0.02f, 0.025f, 0.04f, 0.97f));
         var screen = root.Add<SettingsScreen>(s => s.Owner = owner);
         Menus.Label(root, "SettingsScreenTitle", new UiRect(0, 30, 1280, 60), "SETTINGS", 46, Menus.TextColour);
 

@@ -51,7 +51,7 @@ public class AxeCoffinOpen : Behaviour, IPromptSource
 
     private bool Breaks() =>
         Vector3.Distance(Transform.Position, player.Transform.Position) < Reach
-        && player.hit.Collider is { } aimed && aimed.SceneObject.Name == Name
+        && player.AimsAt(Name)
         && axe.movingObj == AxeName
         && !coffinBroke;
 

@@ -70,7 +70,7 @@ public class Electricity : Behaviour, IPromptSource
     }
 
     private bool Answers() =>
-        player.hit.Collider is { } aimed && aimed.SceneObject.Name == Name
+        player.AimsAt(Name)
         && Vector3.Distance(Transform.Position, playerDist.Transform.Position) < Reach;
 
     public bool WouldAct(out PromptAction action)

@@ -156,7 +156,7 @@ public class ElevetorLevel : Behaviour, IPromptSource
         return true;
     }
 
-    private bool AimedAt(string name) => pRay is not null && pRay.hit.Collider is { } aimed && aimed.SceneObject.Name == name;
+    private bool AimedAt(string name) => pRay is not null && pRay.AimsAt(name);
 
     private static bool HasElectricity() => Electricity.Instance is { electricity: true };
 

@@ -43,7 +43,7 @@ public class Graveyard : Behaviour, IPromptSource
 
     private bool Digs() =>
         Vector3.Distance(Transform.Position, player.Transform.Position) < Reach
-        && player.hit.Collider is { } aimed && aimed.SceneObject.Name == Name
+        && player.AimsAt(Name)
         && shovel.movingObj == ShovelName
         && !coffinBroke;
 

@@ -72,7 +72,7 @@ public class Lever : Behaviour, IPromptSource
 
     private bool Answers() =>
         Vector3.Distance(playerObj.Transform.Position, Transform.Position) < Reach
-        && pRay.hit.Collider is { } aimed && aimed.SceneObject.Name == Name;
+        && pRay.AimsAt(Name);
 
     public bool WouldAct(out PromptAction action)
     {

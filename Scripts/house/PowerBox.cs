@@ -75,7 +75,7 @@ public class PowerBox : Behaviour, IPowerBox, IPromptSource
     private bool TakesBattery() =>
         Vector3.Distance(Transform.Position, normalBattery.Transform.Position) < Reach
         && battery.movingObj == BatteryName
-        && player.hit.Collider is { } aimed && aimed.SceneObject.Name == Name
+        && player.AimsAt(Name)
         && !powerOn;
 
     public bool WouldAct(out PromptAction action)

@@ -54,7 +54,7 @@ public class PressButton : Behaviour, IPromptSource
 
     private bool Answers() =>
         Vector3.Distance(player.Transform.Position, forDistBtn.Position) < Reach
-        && player.hit.Collider is { } aimed && aimed.SceneObject.Name == Name;
+        && player.AimsAt(Name);
 
     public bool WouldAct(out PromptAction action)
     {

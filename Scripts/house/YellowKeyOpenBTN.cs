@@ -42,7 +42,7 @@ public class YellowKeyOpenBTN : Behaviour, IPromptSource
     // Without the valves' access the press still answers, with a buzz.
     private bool Answers() =>
         Vector3.Distance(Transform.Position, player.Transform.Position) < Reach
-        && player.hit.Collider is { } aimed && aimed.SceneObject.Name == Name;
+        && player.AimsAt(Name);
 
     public bool WouldAct(out PromptAction action)
     {

@@ -77,7 +77,7 @@ public class valve : Behaviour, IPromptSource
     private bool Turned(string wheel, valves which) => Controls.WasPressed("Interact") && Turns(wheel, which);
 
     private bool Turns(string wheel, valves which) =>
-        pRay.hit.Collider is { } aimed && aimed.SceneObject.Name == wheel
+        pRay.AimsAt(wheel)
         && Vector3.Distance(pRay.Transform.Position, pRay.hit.Point) < Reach
         && myValve == which;
 

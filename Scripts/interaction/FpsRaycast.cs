@@ -59,6 +59,9 @@ public class FpsRaycast : Behaviour
     /// <summary>This frame's interaction ray; it holds no collider when the ray hit nothing.</summary>
     public RayHit hit;
 
+    /// <summary>Whether this frame's ray rests on an object of that name.</summary>
+    public bool AimsAt(string name) => hit.Collider is { } aimed && aimed.SceneObject.Name == name;
+
     /// <summary>The player is inside a cupboard.</summary>
     public bool playerInside;
 

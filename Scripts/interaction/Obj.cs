@@ -116,7 +116,7 @@ public class Obj : Behaviour, IPromptSource
 
     private bool CanPickUp() =>
         Vector3.Distance(Transform.Position, player.Transform.Position) <= PickUpReach
-        && playerRay.hit.Collider is { } aimed && aimed.SceneObject.Name == Name
+        && playerRay.AimsAt(Name)
         && !isTake
         && !playerRay.fullInventory;
 

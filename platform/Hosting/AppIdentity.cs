@@ -27,17 +27,54 @@ public sealed record AppIdentity
     public string WindowTitle { get; init; }
 
     /// <summary>The user's config folder for this program: XDG on Linux, AppData on Windows, Application Support on macOS.</summary>
-    public string ConfigFolder()
-    {
-        var os = OperatingSystem.IsWindows() ? ConfigOs.Windows : OperatingSystem.IsMacOS() ? ConfigOs.MacOS : ConfigOs.Linux;
-        return ConfigFolder(
-            os,
-            Environment.GetEnvironmentVariable,
-            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
-            Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
-    }
+    public string ConfigFolder() =>
+        ConfigFolder(CurrentOs(), Environment.GetEnvironmentVariable, UserProfile(), Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
 
-    internal string ConfigFolder(ConfigOs os, Func<string, string?> environment, string home, string appData)
+    internal string ConfigFolder(ConfigOs os, Func<string, string?> environment, string home, string appData) =>
+        UserFolder(os, environment, home,
+            appData, "APPDATA", ["AppData", "Roaming"],
+            ["Library", "Application Support"],
+            "XDG_CONFIG_HOME", [".config"]);
+
+    /// <summary>
+    /// The user's folder for what this program keeps about its own runs (the error log): XDG's state folder on Linux,
+    /// the local (not roaming) AppData on Windows, the Logs folder on macOS.
+    /// </summary>
+    public string StateFolder() =>
+        StateFolder(CurrentOs(), Environment.GetEnvironmentVariable, UserProfile(), Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData));
+
+    internal string StateFolder(ConfigOs os, Func<string, string?> environment, string home, string localAppData) =>
+        UserFolder(os, environment, home,
+            localAppData, "LOCALAPPDATA", ["AppData", "Local"],
+            ["Library", "Logs"],
+            "XDG_STATE_HOME", [".local", "state"]);
+
+    /// <summary>
+    /// The user's folder for what the player makes with the program (input recordings): XDG's data folder on Linux,
+    /// the roaming AppData on Windows, Application Support on macOS.
+    /// </summary>
+    public string DataFolder() =>
+        DataFolder(CurrentOs(), Environment.GetEnvironmentVariable, UserProfile(), Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+
+    internal string DataFolder(ConfigOs os, Func<string, string?> environment, string home, string appData) =>
+        UserFolder(os, environment, home,
+            appData, "APPDATA", ["AppData", "Roaming"],
+            ["Library", "Application Support"],
+            "XDG_DATA_HOME", [".local", "share"]);
+
+    private static ConfigOs CurrentOs() =>
+        OperatingSystem.IsWindows() ? ConfigOs.Windows : OperatingSystem.IsMacOS() ? ConfigOs.MacOS : ConfigOs.Linux;
+
+    private static string UserProfile() => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+
+    /// <summary>
+    /// One per-user folder of this program: on Windows in the given AppData folder (or its variable, or its usual
+    /// place under home), on macOS under home's Library, elsewhere in the XDG folder its variable names (or its
+    /// usual place under home).
+    /// </summary>
+    private string UserFolder(ConfigOs os, Func<string, string?> environment, string home,
+        string windowsFolder, string windowsVariable, string[] windowsUnderHome,
+        string[] macUnderHome, string xdgVariable, string[] xdgUnderHome)
     {
         if (string.IsNullOrEmpty(home)) home = environment("HOME") ?? "";
         // Without a home there is no config folder; the temp folder at least keeps the game running.
@@ -45,82 +82,16 @@ public sealed record AppIdentity
         switch (os)
         {
             case ConfigOs.Windows:
-                if (string.IsNullOrEmpty(appData)) appData = environment("APPDATA") ?? "";
-                if (string.IsNullOrEmpty(appData)) appData = Path.Combine(home, "AppData", "Roaming");
-                return Path.Combine(appData, Name);
+                if (string.IsNullOrEmpty(windowsFolder)) windowsFolder = environment(windowsVariable) ?? "";
+                if (string.IsNullOrEmpty(windowsFolder)) windowsFolder = Path.Combine([home, .. windowsUnderHome]);
+                return Path.Combine(windowsFolder, Name);
             case ConfigOs.MacOS:
-                return Path.Combine(home, "Library", "Application Support", Name);
+                return Path.Combine([home, .. macUnderHome, Name]);
             default:
-                // XDG asks to ignore a relative XDG_CONFIG_HOME.
-                string? xdg = environment("XDG_CONFIG_HOME");
-                string configHome = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".config");
-                return Path.Combine(configHome, ShortName);
-        }
-    }
-
-    /// <summary>
-    /// The user's folder for what this program keeps about its own runs (the error log): XDG's state folder on Linux,
-    /// the local (not roaming) AppData on Windows, the Logs folder on macOS.
-    /// </summary>
-    public string StateFolder()
-    {
-        var os = OperatingSystem.IsWindows() ? ConfigOs.Windows : OperatingSystem.IsMacOS() ? ConfigOs.MacOS : ConfigOs.Linux;
-        return StateFolder(
-            os,
-            Environment.GetEnvironmentVariable,
-            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
-            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData));
-    }
-
-    internal string StateFolder(ConfigOs os, Func<string, string?> environment, string home, string localAppData)
-    {
-        if (string.IsNullOrEmpty(home)) home = environment("HOME") ?? "";
-        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
-        switch (os)
-        {
-            case ConfigOs.Windows:
-                if (string.IsNullOrEmpty(localAppData)) localAppData = environment("LOCALAPPDATA") ?? "";
-                if (string.IsNullOrEmpty(localAppData)) localAppData = Path.Combine(home, "AppData", "Local");
-                return Path.Combine(localAppData, Name);
-            case ConfigOs.MacOS:
-                return Path.Combine(home, "Library", "Logs", Name);
-            default:
-                string? xdg = environment("XDG_STATE_HOME");
-                string stateHome = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "state");
-                return Path.Combine(stateHome, ShortName);
-        }
-    }
-
-    /// <summary>
-    /// The user's folder for what the player makes with the program (input recordings): XDG's data folder on Linux,
-    /// the roaming AppData on Windows, Application Support on macOS.
-    /// </summary>
-    public string DataFolder()
-    {
-        var os = OperatingSystem.IsWindows() ? ConfigOs.Windows : OperatingSystem.IsMacOS() ? ConfigOs.MacOS : ConfigOs.Linux;
-        return DataFolder(
-            os,
-            Environment.GetEnvironmentVariable,
-            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
-            Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
-    }
-
-    internal string DataFolder(ConfigOs os, Func<string, string?> environment, string home, string appData)
-    {
-        if (string.IsNullOrEmpty(home)) home = environment("HOME") ?? "";
-        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
-        switch (os)
-        {
-            case ConfigOs.Windows:
-                if (string.IsNullOrEmpty(appData)) appData = environment("APPDATA") ?? "";
-                if (string.IsNullOrEmpty(appData)) appData = Path.Combine(home, "AppData", "Roaming");
-                return Path.Combine(appData, Name);
-            case ConfigOs.MacOS:
-                return Path.Combine(home, "Library", "Application Support", Name);
-            default:
-                string? xdg = environment("XDG_DATA_HOME");
-                string dataHome = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
-                return Path.Combine(dataHome, ShortName);
+                // XDG asks to ignore a relative XDG_*_HOME.
+                string? xdg = environment(xdgVariable);
+                string xdgHome = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine([home, .. xdgUnderHome]);
+                return Path.Combine(xdgHome, ShortName);
         }
     }
 
