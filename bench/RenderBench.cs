@@ -90,6 +90,7 @@ internal sealed class RenderBench : IBenchmark
                 host.Renderer.MergeMovers = modes[m].Merge;
                 host.Renderer.Anisotropy = modes[m].Anisotropy;
                 host.Renderer.BatchDrawCost = modes[m].DrawCost;
+                host.Renderer.LightWhole = modes[m].Whole;
                 var view = views[v];
                 var run = Measure(host, view.Scene, e =>
                 {
@@ -97,8 +98,8 @@ internal sealed class RenderBench : IBenchmark
                     view.Setup?.Invoke(e);
                 }, modes[m].Anisotropy > 1 && Renderer.DefaultAnisotropy == 1 ? Frames / 10 : Frames);
                 string name = (k == 0 ? views[v].Name : "") + (modes.Length > 1 ? $" [{modes[m].Label}]" : "");
-                report.Line(string.Format(inv, "{0,-44} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B   draws {4,4} ({5,3}), {6:0.0} lights, {7,6} tris, game {8:0.00} ms",
-                    name, run.Fps, run.Fps / empty.Fps, run.AllocatedPerFrame, run.Draws, run.Batched, run.LightsPerDraw, run.Triangles, run.GameMs));
+                report.Line(string.Format(inv, "{0,-44} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B   draws {4,4} ({5,3}; ground {9,3}), {6:0.0} lights, {7,6} tris, game {8:0.00} ms",
+                    name, run.Fps, run.Fps / empty.Fps, run.AllocatedPerFrame, run.Draws, run.Batched, run.LightsPerDraw, run.Triangles, run.GameMs, run.GroundDraws));
             }
         GameSettings.Of(host.Engine).RenderScale = 1f;
     }
@@ -106,17 +107,19 @@ internal sealed class RenderBench : IBenchmark
     /// <summary>
     /// The renderer's modes to compare: BENCH_MODES=all measures each view drawn the old way (movers one by one,
     /// plain trilinear), with the movers merged, and with anisotropic filtering too; BENCH_MODES=draws=a,b,c each
-    /// view with batches split at those draw costs; otherwise the game's defaults.
+    /// view with batches split at those draw costs; BENCH_MODES=whole each view with the ground split by lights
+    /// and lit whole; otherwise the game's defaults.
     /// </summary>
-    private static (string Label, bool Merge, int Anisotropy, float DrawCost)[] Modes(float cost)
+    private static (string Label, bool Merge, int Anisotropy, float DrawCost, bool Whole)[] Modes(float cost)
     {
-        var defaults = (Label: "default", Merge: true, Anisotropy: Renderer.DefaultAnisotropy, DrawCost: cost);
+        var defaults = (Label: "default", Merge: true, Anisotropy: Renderer.DefaultAnisotropy, DrawCost: cost, Whole: true);
         string asked = Environment.GetEnvironmentVariable("BENCH_MODES") ?? "";
         if (asked.StartsWith("draws=", StringComparison.Ordinal))
             return [.. asked[6..].Split(',').Select(c => float.Parse(c, CultureInfo.InvariantCulture))
-                .Select(c => ($"draw cost {c:0}", true, Renderer.DefaultAnisotropy, c))];
+                .Select(c => ($"draw cost {c:0}", true, Renderer.DefaultAnisotropy, c, true))];
+        if (asked == "whole") return [defaults with { Label = "ground split by lights", Whole = false }, defaults with { Label = "ground lit whole" }];
         if (asked != "all") return [defaults];
-        return [("movers alone, trilinear", false, 1, cost), ("movers merged, trilinear", true, 1, cost), ($"movers merged, aniso {Renderer.AnisotropyOnGpu}x", true, Renderer.AnisotropyOnGpu, cost)];
+        return [("movers alone, trilinear", false, 1, cost, true), ("movers merged, trilinear", true, 1, cost, true), ($"movers merged, aniso {Renderer.AnisotropyOnGpu}x", true, Renderer.AnisotropyOnGpu, cost, true)];
     }
 
     // Anisotropic filtering is measured where the ground fills the view: in software GL it costs many times the
@@ -135,7 +138,7 @@ internal sealed class RenderBench : IBenchmark
 
     private static int _shot;
 
-    private readonly record struct Sample(double Fps, double AllocatedPerFrame, int Draws, int Batched, double LightsPerDraw, int Triangles, double GameMs);
+    private readonly record struct Sample(double Fps, double AllocatedPerFrame, int Draws, int Batched, double LightsPerDraw, int Triangles, double GameMs, int GroundDraws);
 
     /// <summary>Measures frames of a scene set up by a step; BENCH_SHOTS=folder keeps a picture of each view.</summary>
     private static Sample Measure(DesktopHost host, string scene, Action<Engine>? setup, int frames = Frames)
@@ -159,7 +162,10 @@ internal sealed class RenderBench : IBenchmark
         double fps = frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         var r = host.Renderer;
-        var run = new Sample(fps, allocated / (double)frames, r.DrawCalls, r.BatchDraws, r.LightsPerLitDraw, r.Triangles, game * 1000.0 / Stopwatch.Frequency / frames);
+        // The level's ground is one renderer; its look's draws are counted apart.
+        var ground = host.Engine.Objects.FirstOrDefault(o => o.Name == Stillhouse.Content.Main.MainScene.TerrainName)?.Get<MeshRenderer>()?.Material?.Texture;
+        var run = new Sample(fps, allocated / (double)frames, r.DrawCalls, r.BatchDraws, r.LightsPerLitDraw, r.Triangles, game * 1000.0 / Stopwatch.Frequency / frames,
+            ground is null ? 0 : r.BatchDrawsOf(ground));
         if (Environment.GetEnvironmentVariable("BENCH_SHOTS") is { Length: > 0 } folder)
         {
             host.Renderer.ScreenshotNextFrame(Path.Combine(folder, $"{++_shot:00}-{scene}.png"));

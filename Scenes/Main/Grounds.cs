@@ -76,6 +76,7 @@ internal static class Grounds
             r.Mesh = TerrainMesh.Value;
             r.Material = Looks.Grass();
             r.Static = true;
+            r.LitWhole = true;
         });
         terrain.Add<MeshCollider>(c => c.Mesh = TerrainMesh.Value);
 

@@ -14,7 +14,7 @@ namespace Stillhouse.Platform.Desktop;
 /// </summary>
 internal sealed class CellGrid
 {
-    private readonly List<(Corner[] Corners, int[] Indices, Raylib_cs.Color Color)> _meshes = [];
+    private readonly List<(Corner[] Corners, int[] Indices, Raylib_cs.Color Color, bool Whole)> _meshes = [];
     private readonly Dictionary<(int X, int Z, ulong Lights), Cell> _cells = [];
     private readonly Dictionary<(int X, int Z, ulong Lights, int Vertex), int> _shared = [];
     private readonly Vector4[] _lights;
@@ -45,9 +45,10 @@ internal sealed class CellGrid
 
     /// <summary>
     /// Adds a mesh placed by a world matrix: positions and normals in mirrored GL space, texture coordinates scaled
-    /// by the tiling, the colour baked into every vertex.
+    /// by the tiling, the colour baked into every vertex. A <paramref name="whole"/> mesh's parts of a tile are drawn
+    /// together, lit by every light that reaches any of them, as long as a draw can take them all.
     /// </summary>
-    public void Add(Mesh mesh, Matrix4x4 world, Vector2 tiling, Raylib_cs.Color color)
+    public void Add(Mesh mesh, Matrix4x4 world, Vector2 tiling, Raylib_cs.Color color, bool whole = false)
     {
         var vertices = mesh.Vertices;
         var normals = mesh.Normals;
@@ -68,7 +69,7 @@ internal sealed class CellGrid
             _min = Vector3.Min(_min, corners[i].Position);
             _max = Vector3.Max(_max, corners[i].Position);
         }
-        _meshes.Add((corners, mesh.Indices, color));
+        _meshes.Add((corners, mesh.Indices, color, whole));
     }
 
     /// <summary>The tiles' vertex arrays (a tile past the 16-bit vertex limit has several), with their bounds.</summary>
@@ -82,7 +83,7 @@ internal sealed class CellGrid
             _originZ = _min.Z;
             _sizeX = MathF.Max((_max.X - _min.X) / tilesX, 1e-3f);
             _sizeZ = MathF.Max((_max.Z - _min.Z) / tilesZ, 1e-3f);
-            foreach (var (corners, indices, color) in _meshes) Split(corners, indices, color, tilesX - 1, tilesZ - 1);
+            foreach (var (corners, indices, color, whole) in _meshes) Split(corners, indices, color, whole, tilesX - 1, tilesZ - 1);
             _meshes.Clear();
         }
         var result = new List<CellChunk>();
@@ -115,6 +116,19 @@ internal sealed class CellGrid
     private IEnumerable<(ulong Lights, MeshBuffers Buffers)> Merged(IEnumerable<(ulong Lights, Cell Cell)> tile)
     {
         var parts = tile.Select(t => (t.Lights, t.Cell.Area, Cells: new List<Cell> { t.Cell })).ToList();
+        // The parts of a whole mesh first: each joins the first whole part it fits with.
+        for (int a = 0; a < parts.Count; a++)
+        {
+            if (!parts[a].Cells[0].Whole) continue;
+            for (int b = a + 1; b < parts.Count; b++)
+            {
+                if (!parts[b].Cells[0].Whole || BitOperations.PopCount(parts[a].Lights | parts[b].Lights) > Shaders.MaxLights) continue;
+                var (into, from) = (parts[a], parts[b]);
+                into.Cells.AddRange(from.Cells);
+                parts[a] = (into.Lights | from.Lights, into.Area + from.Area, into.Cells);
+                parts.RemoveAt(b--);
+            }
+        }
         while (parts.Count > 1)
         {
             int bestA = -1, bestB = -1;
@@ -165,7 +179,7 @@ internal sealed class CellGrid
 
     private float EdgeZ(int cell) => _originZ + cell * _sizeZ;
 
-    private void Split(Corner[] corners, int[] indices, Raylib_cs.Color color, int lastX, int lastZ)
+    private void Split(Corner[] corners, int[] indices, Raylib_cs.Color color, bool whole, int lastX, int lastZ)
     {
         // Vertices shared inside one tile stay shared; each mesh's sharing is its own.
         _shared.Clear();
@@ -188,6 +202,7 @@ internal sealed class CellGrid
             {
                 var key = (x0, z0, LightsOf(_triangle));
                 var cell = CellAt(key);
+                cell.Whole |= whole;
                 cell.Area += Area(_triangle);
                 var chunk = cell.Room(3);
                 chunk.Indices.Add(SharedIndex(cell, chunk, key, a, corners[a], color));
@@ -195,7 +210,7 @@ internal sealed class CellGrid
                 chunk.Indices.Add(SharedIndex(cell, chunk, key, c, corners[c], color));
                 continue;
             }
-            Sweep(_triangle, axis: 0, x0, x1, column: -1, z0, z1, color);
+            Sweep(_triangle, axis: 0, x0, x1, column: -1, z0, z1, color, whole);
         }
     }
 
@@ -205,7 +220,7 @@ internal sealed class CellGrid
     /// a tile's piece and what is left for the tiles beyond are cut from one polygon at one plane, so both sides of
     /// an edge get the very same points.
     /// </summary>
-    private void Sweep(List<Corner> polygon, int axis, int first, int last, int column, int zFirst, int zLast, Raylib_cs.Color color)
+    private void Sweep(List<Corner> polygon, int axis, int first, int last, int column, int zFirst, int zLast, Raylib_cs.Color color, bool whole)
     {
         var rest = axis == 0 ? _restX : _restZ;
         var piece = axis == 0 ? _slab : _piece;
@@ -222,10 +237,11 @@ internal sealed class CellGrid
                 part = piece;
             }
             if (part.Count < 3) continue;
-            if (axis == 0) Sweep(part, axis: 2, zFirst, zLast, column: i, zFirst, zLast, color);
+            if (axis == 0) Sweep(part, axis: 2, zFirst, zLast, column: i, zFirst, zLast, color, whole);
             else if (Area(part) is var area && area > 1e-9f)
             {
                 var cell = CellAt((column, i, LightsOf(part)));
+                cell.Whole |= whole;
                 cell.Area += area;
                 Fan(cell, part, color);
             }
@@ -365,6 +381,9 @@ internal sealed class CellGrid
     {
         public readonly List<MeshBuffers> Chunks = [];
         public float Area;
+
+        /// <summary>Holds triangles of a mesh lit whole.</summary>
+        public bool Whole;
 
         /// <summary>The chunk to write to, with room for this many more vertices.</summary>
         public MeshBuffers Room(int vertices)

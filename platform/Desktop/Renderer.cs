@@ -73,6 +73,9 @@ public sealed class Renderer : IDisposable
     /// <summary>What one more batch draw is worth against lighting more surface (see the scene renderer's).</summary>
     public float BatchDrawCost { get => _scene.BatchDrawCost; set => _scene.BatchDrawCost = value; }
 
+    /// <summary>Whether renderers that ask to be lit whole are (see <see cref="MeshRenderer.LitWhole"/>).</summary>
+    public bool LightWhole { get => _scene.LightWhole; set => _scene.LightWhole = value; }
+
     /// <summary>Moving renderers drawn within a merge in the last frame, and the merges remade so far.</summary>
     public int MergedMovers => _scene.MergedMovers;
     public int MoverRebuilds => _scene.MoverRebuilds;
@@ -85,6 +88,9 @@ public sealed class Renderer : IDisposable
 
     /// <summary>Of those, the draws of merged static geometry.</summary>
     public int BatchDraws => _scene.BatchDraws;
+
+    /// <summary>Batch draws of the last frame whose look has this texture.</summary>
+    public int BatchDrawsOf(Texture texture) => _scene.BatchDrawsOf(texture);
 
     /// <summary>Of those, the draws of what the camera carries, over the world.</summary>
     public int HeldDraws => _scene.HeldDraws;

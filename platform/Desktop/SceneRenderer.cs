@@ -46,6 +46,20 @@ internal sealed partial class SceneRenderer : IDisposable
 
     private float _batchDrawCost = DefaultBatchDrawCost;
 
+    /// <summary>Whether renderers that ask to be lit whole are; off, they are split by lights like the rest. Changing it remakes every batch.</summary>
+    public bool LightWhole
+    {
+        get => _lightWhole;
+        set
+        {
+            if (value == _lightWhole) return;
+            _lightWhole = value;
+            foreach (var group in _groups.Values) group.Dirty = true;
+        }
+    }
+
+    private bool _lightWhole = true;
+
     /// <summary>Opaque draws sent between two flushes.</summary>
     public const int FlushEvery = 32;
 
@@ -82,6 +96,15 @@ internal sealed partial class SceneRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
     public int BatchDraws { get; private set; }
+
+    /// <summary>Batch draws of the last frame whose look has this texture.</summary>
+    public int BatchDrawsOf(Texture texture)
+    {
+        int n = 0;
+        foreach (var group in _groups.Values)
+            if (ReferenceEquals(group.Key.Texture, texture) && group.DrawnStamp == _stamp) n += group.Drawn;
+        return n;
+    }
 
     /// <summary>Draws skipped this frame because their bounds lay outside the view.</summary>
     public int Culled { get; private set; }
@@ -325,7 +348,7 @@ internal sealed partial class SceneRenderer : IDisposable
             {
                 var t = r.Transform;
                 var world = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
-                grid.Add(r.Mesh!, world, r.Material!.Tiling, GlSpace.ToRaylib(r.Material.Color));
+                grid.Add(r.Mesh!, world, r.Material!.Tiling, GlSpace.ToRaylib(r.Material.Color), _lightWhole && r.LitWhole);
             }
             group.TriangleCount = 0;
             foreach (var cell in grid.Finish())
@@ -382,6 +405,8 @@ internal sealed partial class SceneRenderer : IDisposable
         var texture = key.Texture is null ? _lit.White : _cache.Texture(key.Texture);
         var surface = new Surface(texture, Raylib_cs.Color.White, group.Emission, key.Unlit, false, Vector2.One);
         var chunk = group.Chunks[item.Chunk];
+        if (group.DrawnStamp != _stamp) (group.DrawnStamp, group.Drawn) = (_stamp, 0);
+        group.Drawn++;
         _lit.Draw(chunk.Mesh, Matrix4x4.Identity, surface, Lights(surface, chunk.Min, chunk.Max, chunk.Lights, group.SlotsFor(_lights, _stamp)));
         DrawCalls++;
         BatchDraws++;
@@ -493,6 +518,7 @@ internal sealed partial class SceneRenderer : IDisposable
         public readonly List<Chunk> Chunks = [];
         public bool Dirty;
         public int TriangleCount;
+        public int Drawn, DrawnStamp = -1;
 
         // The lights the chunks were split by, where they stood then; and for each of this frame's lights which
         // of them it is, or -1 when it is none of them or has moved or grown since.

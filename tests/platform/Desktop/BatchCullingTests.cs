@@ -168,6 +168,44 @@ public sealed class BatchCullingTests
     }
 
     [Fact]
+    public void Ground_lit_whole_is_a_draw_a_tile_with_every_light_that_reaches_it_and_no_more_than_a_draw_takes()
+    {
+        // Two tiles of ground in metre squares: over the first three small lamps and one that reaches nothing, over
+        // the second a row of lamps more than one draw is shaded with.
+        var lamps = new List<Vector4> { new(GlSpace.Point(new Vector3(3, 1, 3)), 2), new(GlSpace.Point(new Vector3(8, 1, 8)), 2),
+            new(GlSpace.Point(new Vector3(13, 1, 3)), 2), new(GlSpace.Point(new Vector3(100, 1, 100)), 2) };
+        for (int k = 0; k < Shaders.MaxLights + 2; k++) lamps.Add(new Vector4(GlSpace.Point(new Vector3(18 + 1.5f * k, 1, 8)), 1.5f));
+        var lights = lamps.ToArray();
+        List<CellChunk> Build(bool whole)
+        {
+            var grid = new CellGrid(16, lights);
+            for (int x = 0; x < 32; x++)
+                for (int z = 0; z < 16; z++)
+                    grid.Add(MeshPrimitives.Plane(1, 1), Matrix4x4.CreateTranslation(x + 0.5f, 0, z + 0.5f), Vector2.One, White, whole);
+            return grid.Finish();
+        }
+        var chunks = Build(whole: true);
+
+        foreach (var c in chunks)
+        {
+            Assert.InRange(BitOperations.PopCount(c.Lights), 0, Shaders.MaxLights);
+            var b = c.Buffers;
+            for (int i = 0; i < b.Indices.Count; i += 3)
+            {
+                var (p, q, r) = (b.Positions[b.Indices[i]], b.Positions[b.Indices[i + 1]], b.Positions[b.Indices[i + 2]]);
+                for (int l = 0; l < lights.Length; l++)
+                    if ((c.Lights >> l & 1) == 0) Assert.False(CanLight(lights[l], p, q, r, b.Normals[b.Indices[i]]), $"light {l} reaches {p} but its draw has lights {c.Lights}");
+            }
+        }
+        Assert.Equal(32 * 16, chunks.Sum(c => Area(c.Buffers)), 0.01f);
+        // The first tile is one draw with its three lamps; the second needs two draws at least, and takes no more
+        // than its lamps' sets force.
+        Assert.Equal(0b111UL, Assert.Single(chunks, c => c.X == 0).Lights);
+        Assert.InRange(chunks.Count(c => c.X == 1), 2, 3);
+        Assert.True(Build(whole: false).Count > chunks.Count + 2);
+    }
+
+    [Fact]
     public void A_curved_surface_keeps_a_light_behind_its_faces_because_its_normals_bend_towards_it()
     {
         var light = new Vector4(GlSpace.Point(new Vector3(0, 0, -3)), 6);
