@@ -190,6 +190,8 @@ public sealed class DesktopHost : Host
     private void ApplySettings(AudioMixer mixer)
     {
         Renderer.RenderScale = Settings.IsInFile(GameSettings.RenderScaleDef) ? Settings.RenderScale : _options.RenderScale;
+        // Untouched, the renderer keeps the level it chose for this GL (or the one a benchmark gave it).
+        if (Settings.IsInFile(GameSettings.AnisotropyDef)) Renderer.Anisotropy = Settings.Anisotropy > 0 ? Settings.Anisotropy : Renderer.DefaultAnisotropy;
         mixer.MasterVolume = Settings.MasterVolume;
         mixer.SetGroupVolume(AudioGroup.Music, Settings.MusicVolume);
         mixer.SetGroupVolume(AudioGroup.Effects, Settings.EffectsVolume);
