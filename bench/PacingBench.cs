@@ -55,7 +55,10 @@ internal sealed class PacingBench : IBenchmark
             PrefsPath = Path.Combine(Path.GetTempPath(), $"bench-pacing-{Environment.ProcessId}.json"),
         }, new DesktopHostOptions { Width = width, Height = height, VSync = false });
         var inv = CultureInfo.InvariantCulture;
-        report.Line(string.Format(inv, "window {0}x{1}, {2} logical cores, load average {3}", width, height, Environment.ProcessorCount, LoadAverage()));
+        // BENCH_DRAW_COST=n splits the batches at another cost of a draw, to compare runs.
+        if (float.TryParse(Environment.GetEnvironmentVariable("BENCH_DRAW_COST"), NumberStyles.Float, inv, out float cost)) host.Renderer.BatchDrawCost = cost;
+        report.Line(string.Format(inv, "window {0}x{1}, {2} logical cores, load average {3}, batch draw cost {4}", width, height, Environment.ProcessorCount, LoadAverage(),
+            host.Renderer.BatchDrawCost));
 
         long loadStart = Stopwatch.GetTimestamp();
         host.Engine.Scenes.LoadNow("Main");

@@ -72,7 +72,7 @@ internal sealed class RenderBench : IBenchmark
             ("desert", Stillhouse.Content.Flow.DesertScene.Name, null),
         };
         // Each view in every mode, one after the other, so that the machine's load falls on them alike.
-        var modes = Modes();
+        var modes = Modes(host.Renderer.BatchDrawCost);
         var empty = Measure(host, "empty", null);
         var inv = CultureInfo.InvariantCulture;
         report.Line(string.Format(inv, "window {0}x{1}; draws: calls (batched) and lights a lit draw, of the last frame; anisotropy up to {2}x here",
@@ -89,6 +89,7 @@ internal sealed class RenderBench : IBenchmark
                 if (Skipped(views[v].Name, modes[m].Anisotropy) || !views[v].Name.Contains(only, StringComparison.Ordinal)) continue;
                 host.Renderer.MergeMovers = modes[m].Merge;
                 host.Renderer.Anisotropy = modes[m].Anisotropy;
+                host.Renderer.BatchDrawCost = modes[m].DrawCost;
                 var view = views[v];
                 var run = Measure(host, view.Scene, e =>
                 {
@@ -104,13 +105,18 @@ internal sealed class RenderBench : IBenchmark
 
     /// <summary>
     /// The renderer's modes to compare: BENCH_MODES=all measures each view drawn the old way (movers one by one,
-    /// plain trilinear), with the movers merged, and with anisotropic filtering too; otherwise the game's defaults.
+    /// plain trilinear), with the movers merged, and with anisotropic filtering too; BENCH_MODES=draws=a,b,c each
+    /// view with batches split at those draw costs; otherwise the game's defaults.
     /// </summary>
-    private static (string Label, bool Merge, int Anisotropy)[] Modes()
+    private static (string Label, bool Merge, int Anisotropy, float DrawCost)[] Modes(float cost)
     {
-        var defaults = (Label: "default", Merge: true, Anisotropy: Renderer.DefaultAnisotropy);
-        if (Environment.GetEnvironmentVariable("BENCH_MODES") != "all") return [defaults];
-        return [("movers alone, trilinear", false, 1), ("movers merged, trilinear", true, 1), ($"movers merged, aniso {Renderer.AnisotropyOnGpu}x", true, Renderer.AnisotropyOnGpu)];
+        var defaults = (Label: "default", Merge: true, Anisotropy: Renderer.DefaultAnisotropy, DrawCost: cost);
+        string asked = Environment.GetEnvironmentVariable("BENCH_MODES") ?? "";
+        if (asked.StartsWith("draws=", StringComparison.Ordinal))
+            return [.. asked[6..].Split(',').Select(c => float.Parse(c, CultureInfo.InvariantCulture))
+                .Select(c => ($"draw cost {c:0}", true, Renderer.DefaultAnisotropy, c))];
+        if (asked != "all") return [defaults];
+        return [("movers alone, trilinear", false, 1, cost), ("movers merged, trilinear", true, 1, cost), ($"movers merged, aniso {Renderer.AnisotropyOnGpu}x", true, Renderer.AnisotropyOnGpu, cost)];
     }
 
     // Anisotropic filtering is measured where the ground fills the view: in software GL it costs many times the

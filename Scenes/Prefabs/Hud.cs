@@ -251,16 +251,6 @@ public static class Hud
         return (panel, slider);
     }
 
-    private static void Label(SceneObject parent, string name, UiRect rect, string text, float size, Color color)
-    {
-        var obj = new SceneObject(parent.Engine, name, parent);
-        obj.Add<TextLabel>(t =>
-        {
-            t.Rect = rect;
-            t.Text = text;
-            t.FontSize = size;
-            t.Color = color;
-            t.RaycastTarget = false;
-        });
-    }
+    private static void Label(SceneObject parent, string name, UiRect rect, string text, float size, Color color) =>
+        Menus.Label(parent, name, rect, text, size, color);
 }

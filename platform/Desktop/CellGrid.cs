@@ -20,16 +20,20 @@ internal sealed class CellGrid
     private readonly Vector4[] _lights;
     private readonly List<Corner> _triangle = [], _restX = [], _slab = [], _restZ = [], _piece = [], _scratch = [];
     private Vector3 _min = new(float.MaxValue), _max = new(float.MinValue);
+    private readonly float _drawCost;
     private float _originX, _originZ, _sizeX = 1, _sizeZ = 1;
 
     /// <param name="maxTileSize">Largest side of a tile in metres.</param>
     /// <param name="lights">Lights to split by, at most <see cref="MaxLights"/>: position in mirrored GL space and range.</param>
-    public CellGrid(float maxTileSize, ReadOnlySpan<Vector4> lights = default)
+    /// <param name="drawCost">What one more draw costs, in square metres lit by one more light (see <see cref="DrawCost"/>).</param>
+    public CellGrid(float maxTileSize, ReadOnlySpan<Vector4> lights = default, float drawCost = DrawCost)
     {
         if (!float.IsFinite(maxTileSize) || maxTileSize <= 0) throw new ArgumentOutOfRangeException(nameof(maxTileSize), maxTileSize, "A tile must have a positive size.");
         if (lights.Length > MaxLights) throw new ArgumentOutOfRangeException(nameof(lights), lights.Length, $"A grid splits by at most {MaxLights} lights.");
+        if (!(drawCost >= 0)) throw new ArgumentOutOfRangeException(nameof(drawCost), drawCost, "A draw cannot cost less than nothing.");
         MaxTileSize = maxTileSize;
         _lights = lights.ToArray();
+        _drawCost = drawCost;
     }
 
     /// <summary>Most lights a grid splits by: one bit each in a chunk's <see cref="CellChunk.Lights"/>.</summary>
@@ -108,7 +112,7 @@ internal sealed class CellGrid
     /// A tile's parts merged greedily, the cheapest merge first: merging two parts lights each with the other's
     /// lights too, which costs its area times the lights it gains, and saves a draw.
     /// </summary>
-    private static IEnumerable<(ulong Lights, MeshBuffers Buffers)> Merged(IEnumerable<(ulong Lights, Cell Cell)> tile)
+    private IEnumerable<(ulong Lights, MeshBuffers Buffers)> Merged(IEnumerable<(ulong Lights, Cell Cell)> tile)
     {
         var parts = tile.Select(t => (t.Lights, t.Cell.Area, Cells: new List<Cell> { t.Cell })).ToList();
         while (parts.Count > 1)
@@ -119,8 +123,10 @@ internal sealed class CellGrid
                 for (int b = a + 1; b < parts.Count; b++)
                 {
                     int both = BitOperations.PopCount(parts[a].Lights | parts[b].Lights);
+                    // A draw takes only so many lights: a merge past that would leave some of them out.
+                    if (both > Shaders.MaxLights) continue;
                     float cost = parts[a].Area * (both - BitOperations.PopCount(parts[a].Lights))
-                        + parts[b].Area * (both - BitOperations.PopCount(parts[b].Lights)) - DrawCost;
+                        + parts[b].Area * (both - BitOperations.PopCount(parts[b].Lights)) - _drawCost;
                     if (cost < best)
                     {
                         (best, bestA, bestB) = (cost, a, b);

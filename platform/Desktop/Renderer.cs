@@ -70,6 +70,9 @@ public sealed class Renderer : IDisposable
         set => _scene.MergeMovers = value;
     }
 
+    /// <summary>What one more batch draw is worth against lighting more surface (see the scene renderer's).</summary>
+    public float BatchDrawCost { get => _scene.BatchDrawCost; set => _scene.BatchDrawCost = value; }
+
     /// <summary>Moving renderers drawn within a merge in the last frame, and the merges remade so far.</summary>
     public int MergedMovers => _scene.MergedMovers;
     public int MoverRebuilds => _scene.MoverRebuilds;

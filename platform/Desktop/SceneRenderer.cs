@@ -23,6 +23,29 @@ internal sealed partial class SceneRenderer : IDisposable
     /// </summary>
     public const float MaxTileSize = 16f;
 
+    /// <summary>
+    /// What one more batch draw is worth, in square metres lit by one more light: the higher, the fewer and the
+    /// more broadly lit the parts a tile is split into. Changing it remakes every batch.
+    /// </summary>
+    public float BatchDrawCost
+    {
+        get => _batchDrawCost;
+        set
+        {
+            if (value == _batchDrawCost) return;
+            _batchDrawCost = value;
+            foreach (var group in _groups.Values) group.Dirty = true;
+        }
+    }
+
+    /// <summary>
+    /// Measured at 1920 x 1080 in software GL: facing the house and in the hall a draw costs about as much as
+    /// lighting 32 square metres once more, and splitting finer than that lost more in draws than it saved.
+    /// </summary>
+    public const float DefaultBatchDrawCost = 32f;
+
+    private float _batchDrawCost = DefaultBatchDrawCost;
+
     /// <summary>Opaque draws sent between two flushes.</summary>
     public const int FlushEvery = 32;
 
@@ -297,7 +320,7 @@ internal sealed partial class SceneRenderer : IDisposable
                 continue;
             }
             group.Know(_sceneLights);
-            var grid = new CellGrid(MaxTileSize, group.KnownPlaces);
+            var grid = new CellGrid(MaxTileSize, group.KnownPlaces, _batchDrawCost);
             foreach (var r in group.Members)
             {
                 var t = r.Transform;

@@ -137,6 +137,36 @@ public sealed class BatchCullingTests
         Assert.Equal(64 + 2 * (8 * 3 + 8 * 0.2f + 3 * 0.2f), chunks.Sum(c => Area(c.Buffers)), 0.01f);
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1e6f)]
+    public void Merging_parts_never_gives_a_draw_more_lights_than_it_can_take_nor_drops_one_that_reaches(float drawCost)
+    {
+        // A row of floor tiles, each under a lamp of its own that reaches no other tile; at any cost of a draw,
+        // a merge must stop where the parts' lights together would be more than one draw is shaded with.
+        const int count = Shaders.MaxLights + 2;
+        var lights = Enumerable.Range(0, count).Select(i => new Vector4(GlSpace.Point(new Vector3(3 * i, 1, 0)), 1.5f)).ToArray();
+        var grid = new CellGrid(64, lights, drawCost);
+        for (int i = 0; i < count; i++)
+            grid.Add(MeshPrimitives.Plane(1, 1), Matrix4x4.CreateTranslation(3 * i, 0, 0), Vector2.One, White);
+        var chunks = grid.Finish();
+
+        Assert.All(chunks, c => Assert.InRange(BitOperations.PopCount(c.Lights), 1, Shaders.MaxLights));
+        foreach (var c in chunks)
+        {
+            var b = c.Buffers;
+            for (int i = 0; i < b.Indices.Count; i += 3)
+            {
+                var (p, q, r) = (b.Positions[b.Indices[i]], b.Positions[b.Indices[i + 1]], b.Positions[b.Indices[i + 2]]);
+                for (int l = 0; l < count; l++)
+                    if ((c.Lights >> l & 1) == 0) Assert.False(CanLight(lights[l], p, q, r, b.Normals[b.Indices[i]]), $"light {l} reaches {p} but its draw has lights {c.Lights}");
+            }
+        }
+        Assert.Equal(count, chunks.Sum(c => Area(c.Buffers)), 0.01f);
+        // Cheap draws leave every tile its own; dear ones merge as far as the limit lets them: into two.
+        Assert.Equal(drawCost < 1 ? count : 2, chunks.Count);
+    }
+
     [Fact]
     public void A_curved_surface_keeps_a_light_behind_its_faces_because_its_normals_bend_towards_it()
     {
