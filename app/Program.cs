@@ -11,6 +11,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        Content.Preload.Begin();
         using var interruption = Interruption.Listen();
         var context = new RunContext(ErrorLog.For(GameIdentity.App), interruption);
         // Only a thread of the game's own gets here (the main thread's failures are caught below): tell it the same way.

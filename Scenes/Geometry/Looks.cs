@@ -50,6 +50,14 @@ public static class Looks
         DarkWoodTexture.Value, GrassTexture.Value, GravelTexture.Value, AsphaltTexture.Value, PlasterTexture.Value, TileTexture.Value,
     ];
 
+    /// <summary>Makes every texture of the looks now, side by side, so that the first scene to use them finds them made.</summary>
+    public static void MakeTextures()
+    {
+        Lazy<Texture>[] all = [BrickTexture, PaleBrickTexture, WallpaperTexture, GreenWallpaperTexture, FloorTexture, DarkWoodTexture,
+            GrassTexture, GravelTexture, AsphaltTexture, PlasterTexture, TileTexture];
+        Parallel.ForEach(all, t => _ = t.Value);
+    }
+
     public static Material Brick() => Textured("brick", BrickTexture.Value, 1f);
 
     public static Material PaleBrick() => Textured("pale brick", PaleBrickTexture.Value, 1f);

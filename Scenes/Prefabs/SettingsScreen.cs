@@ -111,6 +111,7 @@ public sealed class SettingsScreen : Behaviour
         (GameSettings.MuteUnfocusedDef, "Mute when away"),
         (GameSettings.DisplayModeDef, "Display mode"),
         (GameSettings.RenderScaleDef, "Render scale"),
+        (GameSettings.AnisotropyDef, "Texture filtering"),
         (GameSettings.FrameCapDef, "Frame cap (0: none)"),
         (GameSettings.VSyncDef, "Vsync"),
         (GameSettings.HeadBobDef, "Head bob"),
@@ -121,7 +122,7 @@ public sealed class SettingsScreen : Behaviour
         (GameSettings.BrightnessDef, "Brightness"),
     ];
 
-    private const float RowHeight = 50;
+    private const float RowHeight = 45;
     private const float Top = 110;
     private const int RowsPerColumn = 10;
 
@@ -142,7 +143,8 @@ public sealed class SettingsScreen : Behaviour
         {
             var (setting, text) = Shown[i];
             float x = i < RowsPerColumn ? 60 : 680;
-            float y = Top + (i % RowsPerColumn) * RowHeight;
+            // The second column takes the rest, one row more than the first.
+            float y = Top + (i < RowsPerColumn ? i : i - RowsPerColumn) * RowHeight;
             screen.AddRow(root, setting, text, x, y);
         }
         screen.TestPicture(root);
@@ -190,7 +192,7 @@ public sealed class SettingsScreen : Behaviour
     {
         var engine = root.Engine;
         var picture = new SceneObject(engine, "BrightnessPicture", root);
-        var at = new Vector2(680, Top + RowsPerColumn * RowHeight + 4);
+        var at = new Vector2(680, Top + (Shown.Length - RowsPerColumn) * RowHeight + 4);
         picture.Add<Image>(i =>
         {
             i.Rect = new UiRect(at.X, at.Y, 170, 56);

@@ -71,7 +71,13 @@ public sealed class DesktopHost : Host
             Toasts.Show(Engine, error is null ? $"Screenshot saved to {path}" : $"Screenshot failed: {error}");
         };
         // The batches and GPU copies of a new scene are made while it loads, not by its first drawn frame.
-        Engine.SceneLoaded += _ => Renderer.Prepare(Engine);
+        Engine.SceneLoaded += _ =>
+        {
+            Renderer.Prepare(Engine);
+            // Building a level leaves far more garbage than it keeps, much of it large arrays that only a full
+            // collection frees: collected now, while it loads, and the memory handed back rather than held.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        };
         _input = new HostInput(this);
         Engine.Input = _input;
 
@@ -190,6 +196,8 @@ public sealed class DesktopHost : Host
     private void ApplySettings(AudioMixer mixer)
     {
         Renderer.RenderScale = Settings.IsInFile(GameSettings.RenderScaleDef) ? Settings.RenderScale : _options.RenderScale;
+        // Untouched, the renderer keeps the level it chose for this GL (or the one a benchmark gave it).
+        if (Settings.IsInFile(GameSettings.AnisotropyDef)) Renderer.Anisotropy = Settings.Anisotropy > 0 ? Settings.Anisotropy : Renderer.DefaultAnisotropy;
         mixer.MasterVolume = Settings.MasterVolume;
         mixer.SetGroupVolume(AudioGroup.Music, Settings.MusicVolume);
         mixer.SetGroupVolume(AudioGroup.Effects, Settings.EffectsVolume);

@@ -151,7 +151,24 @@ internal sealed class GpuCache : IDisposable
             CollectionsMarshal.AsSpan(b.Colors).CopyTo(mesh.ColorsAs<Raylib_cs.Color>());
         }
         Rl.UploadMesh(ref mesh, false);
+        FreeCpuCopy(ref mesh);
         return mesh;
+    }
+
+    // Once in GL buffers the arrays are never read again (draws bind the vertex array), so they go at once rather
+    // than live beside the GPU copy until the mesh is unloaded; with software GL both copies sit in this process.
+    private static unsafe void FreeCpuCopy(ref Raylib_cs.Mesh mesh)
+    {
+        Rl.MemFree(mesh.Vertices);
+        Rl.MemFree(mesh.Normals);
+        Rl.MemFree(mesh.TexCoords);
+        Rl.MemFree(mesh.Indices);
+        Rl.MemFree(mesh.Colors);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.TexCoords = null;
+        mesh.Indices = null;
+        mesh.Colors = null;
     }
 
     public static void Unload(List<Raylib_cs.Mesh> chunks)

@@ -16,6 +16,16 @@ internal sealed class MeshBuffers
     public readonly List<Raylib_cs.Color> Colors = [];
     public readonly List<ushort> Indices = [];
 
+    public MeshBuffers() { }
+
+    private MeshBuffers(int vertices, int indices)
+    {
+        Positions.Capacity = vertices;
+        Normals.Capacity = vertices;
+        Uvs.Capacity = vertices;
+        Indices.Capacity = indices;
+    }
+
     public int VertexCount => Positions.Count;
     public int TriangleCount => Indices.Count / 3;
 
@@ -46,7 +56,9 @@ internal sealed class MeshBuffers
         {
             if (chunk is null || chunk.VertexCount + 3 > MaxVertices)
             {
-                chunk = new MeshBuffers();
+                // Sized at once when the mesh fits one chunk: lists grown by doubling leave their outgrown
+                // arrays behind, and a large mesh's are large-object garbage that only a full collection frees.
+                chunk = vertices.Length <= MaxVertices ? new MeshBuffers(vertices.Length, indices.Length) : new MeshBuffers();
                 chunks.Add(chunk);
                 Array.Fill(remap, -1);
             }

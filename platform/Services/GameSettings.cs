@@ -60,6 +60,12 @@ public sealed class GameSettings : IEngineSystem
 
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
+    /// <summary>The anisotropic filtering levels offered, by their names in the file; Auto first.</summary>
+    public static readonly string[] AnisotropyChoices = ["Auto", "Off", "2x", "4x", "8x", "16x"];
+
+    // Texture samples of each choice; 0 for the renderer's own.
+    private static readonly int[] AnisotropySamples = [0, 1, 2, 4, 8, 16];
+
     public static readonly SettingDefinition MouseSensitivityDef = new(nameof(MouseSensitivity), SettingKind.Number, 1f, 0.1f, 4f, Step: 0.05f);
     public static readonly SettingDefinition InvertYDef = new(nameof(InvertY), SettingKind.Toggle, 0);
     public static readonly SettingDefinition FieldOfViewDef = new(nameof(FieldOfView), SettingKind.Number, 62f, 50f, 100f, Step: 1f);
@@ -73,6 +79,8 @@ public sealed class GameSettings : IEngineSystem
     public static readonly SettingDefinition BrightnessDef = new(nameof(Brightness), SettingKind.Number, 1f, 0.5f, 2f, Step: 0.05f);
     public static readonly SettingDefinition DisplayModeDef = new(nameof(DisplayMode), SettingKind.Choice, 0, Choices: Enum.GetNames<DisplayMode>());
     public static readonly SettingDefinition RenderScaleDef = new(nameof(RenderScale), SettingKind.Number, 1f, 0.25f, 1f, Step: 0.05f);
+    // Auto leaves it to the renderer, which knows whether a graphics card or the processor draws.
+    public static readonly SettingDefinition AnisotropyDef = new(nameof(Anisotropy), SettingKind.Choice, 0, Choices: AnisotropyChoices);
     public static readonly SettingDefinition FrameCapDef = new(nameof(FrameCap), SettingKind.Number, 0, 0, 300, Step: 10f);
     public static readonly SettingDefinition VSyncDef = new(nameof(VSync), SettingKind.Toggle, 1);
     public static readonly SettingDefinition HeadBobDef = new(nameof(HeadBob), SettingKind.Toggle, 1);
@@ -87,7 +95,7 @@ public sealed class GameSettings : IEngineSystem
     [
         MouseSensitivityDef, InvertYDef, FieldOfViewDef, PadSensitivityDef, PadDeadZoneDef,
         MasterVolumeDef, MusicVolumeDef, EffectsVolumeDef, AmbienceVolumeDef, MuteUnfocusedDef,
-        BrightnessDef, DisplayModeDef, RenderScaleDef, FrameCapDef, VSyncDef,
+        BrightnessDef, DisplayModeDef, RenderScaleDef, AnisotropyDef, FrameCapDef, VSyncDef,
         HeadBobDef, ChargeBlurDef, CaptionsOnDef, CaptionSizeDef, TouchControlsDef,
     ];
 
@@ -155,6 +163,22 @@ public sealed class GameSettings : IEngineSystem
 
     /// <summary>The 3D view's fraction of the window size.</summary>
     public float RenderScale { get => Get(RenderScaleDef); set => Set(RenderScaleDef, value); }
+
+    /// <summary>
+    /// Anisotropic filtering of the world's textures in samples (1 is off); 0 while it is Auto. Set, a level between
+    /// the offered ones is taken down to the one below.
+    /// </summary>
+    public int Anisotropy
+    {
+        get => AnisotropySamples[(int)Get(AnisotropyDef)];
+        set
+        {
+            int choice = 0;
+            for (int i = 1; i < AnisotropySamples.Length; i++)
+                if (value >= AnisotropySamples[i]) choice = i;
+            Set(AnisotropyDef, choice);
+        }
+    }
 
     /// <summary>Frames per second without vsync; 0 for no cap.</summary>
     public int FrameCap { get => (int)Get(FrameCapDef); set => Set(FrameCapDef, value); }

@@ -336,6 +336,30 @@ public sealed partial class WindowSmokeTests(WindowFixture window) : IClassFixtu
     }
 
     [WindowFact]
+    public void The_texture_filtering_setting_reaches_the_renderer_held_to_the_driver_and_auto_gives_back_its_own_level()
+    {
+        var renderer = window.Host.Renderer;
+        int own = renderer.Anisotropy;
+        renderer.Anisotropy = int.MaxValue;
+        int most = renderer.Anisotropy; // what the driver offers
+        renderer.Anisotropy = own;
+        try
+        {
+            window.Render(WindowFixture.Room, before: e => GameSettings.Of(e).Anisotropy = 16);
+            Assert.Equal(Math.Min(16, most), renderer.Anisotropy);
+            window.Render(WindowFixture.Room, before: e => GameSettings.Of(e).Anisotropy = 2);
+            Assert.Equal(Math.Min(2, most), renderer.Anisotropy);
+            window.Render(WindowFixture.Room, before: e => GameSettings.Of(e).Anisotropy = 1);
+            Assert.Equal(1, renderer.Anisotropy);
+        }
+        finally
+        {
+            window.Render(WindowFixture.Room, before: e => GameSettings.Of(e).Anisotropy = 0);
+        }
+        Assert.Equal(own, renderer.Anisotropy);
+    }
+
+    [WindowFact]
     public void Every_lamp_lights_the_floor_under_it_when_there_are_more_lamps_than_one_draw_takes()
     {
         var frame = window.Render(WindowFixture.LampField, frames: 4);

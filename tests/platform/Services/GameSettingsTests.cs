@@ -55,6 +55,31 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(GameSettings.MouseSensitivityDef.Default, scripted.Settings.MouseSensitivity);
     }
 
+    [Fact]
+    public void Texture_filtering_is_kept_by_name_across_a_restart_and_a_level_between_choices_takes_the_one_below()
+    {
+        var s = new GameSettings(SettingsPath);
+        Assert.Equal((0, false), (s.Anisotropy, s.IsInFile(GameSettings.AnisotropyDef))); // Auto: the renderer's choice
+        s.Anisotropy = 16;
+        Assert.Contains("\"Anisotropy\": \"16x\"", File.ReadAllText(SettingsPath), StringComparison.Ordinal);
+        Assert.Equal(16, new GameSettings(SettingsPath).Anisotropy);
+
+        (int Asked, int Kept, string Shown)[] cases = [(1, 1, "Off"), (3, 2, "2x"), (8, 8, "8x"), (64, 16, "16x"), (0, 0, "Auto"), (-5, 0, "Auto")];
+        foreach (var (asked, kept, shown) in cases)
+        {
+            s.Anisotropy = asked;
+            var again = new GameSettings(SettingsPath);
+            Assert.Equal((asked, kept, shown), (asked, again.Anisotropy, again.Describe(GameSettings.AnisotropyDef)));
+        }
+
+        // A level the game does not offer is dropped back to Auto alone.
+        File.WriteAllText(SettingsPath, "{ \"Anisotropy\": \"32x\", \"HeadBob\": false }");
+        var log = new DebugLog();
+        var read = new GameSettings(SettingsPath, log);
+        Assert.Equal((0, false, false), (read.Anisotropy, read.IsInFile(GameSettings.AnisotropyDef), read.HeadBob));
+        Assert.Contains(Logged(log), l => l.Contains("not one of", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, string, string> BadValues => new()
     {
         // entry in the file, the setting it spoils (none for an unknown name), what the log says
