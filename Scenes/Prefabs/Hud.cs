@@ -95,8 +95,8 @@ public static class Hud
             p.Rect = new UiRect(0, 0, 1280, 720);
             p.Color = new Color(0.25f, 0.01f, 0.02f, 0.72f);
         });
-        Label(caught, "CaughtText", new UiRect(0, 280, 1280, 100), "IT FOUND YOU", 72, new Color(0.92f, 0.86f, 0.8f));
-        Label(caught, "CaughtHint", new UiRect(0, 380, 1280, 50), "back to where it started", 26, new Color(0.75f, 0.6f, 0.58f));
+        Menus.Label(caught, "CaughtText", new UiRect(0, 280, 1280, 100), "IT FOUND YOU", 72, new Color(0.92f, 0.86f, 0.8f));
+        Menus.Label(caught, "CaughtHint", new UiRect(0, 380, 1280, 50), "back to where it started", 26, new Color(0.75f, 0.6f, 0.58f));
         caught.SetActive(false);
 
         // The traps' escape hint, one for all of them; a trap shows it while it holds the player.
@@ -160,7 +160,7 @@ public static class Hud
                 i.Sprite = HudSprites.EmptySlot;
                 i.RaycastTarget = false;
             });
-            Label(obj, $"Item{k}Key", new UiRect(rect.X + 5, rect.Y + 2, 20, 20), k.ToString(System.Globalization.CultureInfo.InvariantCulture), 15,
+            Menus.Label(obj, $"Item{k}Key", new UiRect(rect.X + 5, rect.Y + 2, 20, 20), k.ToString(System.Globalization.CultureInfo.InvariantCulture), 15,
                 new Color(0.85f, 0.86f, 0.9f, 0.6f));
         }
         for (int k = 1; k <= SlotCount; k++)
@@ -209,8 +209,8 @@ public static class Hud
             p.Rect = new UiRect(400, 230, 480, 250);
             p.Color = new Color(0.05f, 0.06f, 0.09f, 0.88f);
         });
-        Label(panel, "SettingsTitle", new UiRect(400, 245, 480, 50), "SETTINGS", 34, new Color(0.9f, 0.9f, 0.92f));
-        Label(panel, "SensitivityLabel", new UiRect(430, 300, 420, 36), "Look sensitivity", 24, new Color(0.75f, 0.77f, 0.82f));
+        Menus.Label(panel, "SettingsTitle", new UiRect(400, 245, 480, 50), "SETTINGS", 34, new Color(0.9f, 0.9f, 0.92f));
+        Menus.Label(panel, "SensitivityLabel", new UiRect(430, 300, 420, 36), "Look sensitivity", 24, new Color(0.75f, 0.77f, 0.82f));
         var sliderObj = new SceneObject(engine, "SensitivitySlider", panel);
         var slider = sliderObj.Add<Slider>(s =>
         {
@@ -228,7 +228,7 @@ public static class Hud
             b.IsCancel = true;
             b.OnClick = () => panel.SetActive(false);
         });
-        Label(close, "SettingsCloseLabel", new UiRect(560, 405, 160, 56), "Close", 26, Color.White);
+        Menus.Label(close, "SettingsCloseLabel", new UiRect(560, 405, 160, 56), "Close", 26, Color.White);
         panel.SetActive(false);
         if (!withGear) return (panel, slider);
 
@@ -250,7 +250,4 @@ public static class Hud
         });
         return (panel, slider);
     }
-
-    private static void Label(SceneObject parent, string name, UiRect rect, string text, float size, Color color) =>
-        Menus.Label(parent, name, rect, text, size, color);
 }
