@@ -87,8 +87,8 @@ public class DreamAnim : Behaviour
     protected override void Frame()
     {
         if (!DreamAnimStart || gameFirstStart) return;
-        myCanvas = Current(myCanvas, CanvasName);
-        gameCamera = Current(gameCamera, CameraName);
+        myCanvas = CutSceneLookup.Current(myCanvas, CanvasName);
+        gameCamera = CutSceneLookup.Current(gameCamera, CameraName);
 
         if (skipTimer > 5)
         {
@@ -135,8 +135,4 @@ public class DreamAnim : Behaviour
         alienNeighbor.SetActive(false);
         AudioManager.Instance?.audioSource.Stop();
     }
-
-    // The object of that name in the loaded scene; the one held while it still exists and none is active.
-    private static SceneObject? Current(SceneObject? held, string name) =>
-        Scene.FindByName(name) ?? (held.Exists() ? held : null);
 }

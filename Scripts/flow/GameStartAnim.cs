@@ -80,9 +80,9 @@ public class GameStartAnim : Behaviour
     {
         if (other.Tag != "Player" || gameFirstStart) return;
         // The ship this instance switched off is not found by name; any other, or one of a later scene, is.
-        spaceShip = Current(spaceShip, ShipName);
-        myCanvas = Current(myCanvas, CanvasName);
-        gameCamera = Current(gameCamera, CameraName);
+        spaceShip = CutSceneLookup.Current(spaceShip, ShipName);
+        myCanvas = CutSceneLookup.Current(myCanvas, CanvasName);
+        gameCamera = CutSceneLookup.Current(gameCamera, CameraName);
 
         if (skipTimer > 5) skipCanvas.SetActive(true);
         StartSequence(StartAnim());
@@ -121,8 +121,4 @@ public class GameStartAnim : Behaviour
         AudioManager.Instance?.audioSource.Stop();
         skipped = true;
     }
-
-    // The object of that name in the loaded scene; the one held while it still exists and none is active.
-    private static SceneObject? Current(SceneObject? held, string name) =>
-        Scene.FindByName(name) ?? (held.Exists() ? held : null);
 }
