@@ -18,6 +18,12 @@ internal sealed class CellGrid
     private readonly Dictionary<(int X, int Z, ulong Lights), Cell> _cells = [];
     private readonly Dictionary<(int X, int Z, ulong Lights, int Vertex), int> _shared = [];
     private readonly Vector4[] _lights;
+    private readonly (Vector3 Min, Vector3 Max)[] _bounds;
+    // Where polygons are cut along x and z: at the tiles' edges, and for all but whole meshes at the lights' bounds
+    // too, so that a floor under several rooms is lit room by room. Each interval between cuts lies in one tile.
+    private Cuts _tileCutsX, _tileCutsZ;
+    private int _tilesX, _tilesZ;
+    private readonly List<float> _moreX = [], _moreZ = [];
     private readonly List<Corner> _triangle = [], _restX = [], _slab = [], _restZ = [], _piece = [], _scratch = [];
     private Vector3 _min = new(float.MaxValue), _max = new(float.MinValue);
     private readonly float _drawCost;
@@ -26,13 +32,17 @@ internal sealed class CellGrid
     /// <param name="maxTileSize">Largest side of a tile in metres.</param>
     /// <param name="lights">Lights to split by, at most <see cref="MaxLights"/>: position in mirrored GL space and range.</param>
     /// <param name="drawCost">What one more draw costs, in square metres lit by one more light (see <see cref="DrawCost"/>).</param>
-    public CellGrid(float maxTileSize, ReadOnlySpan<Vector4> lights = default, float drawCost = DrawCost)
+    /// <param name="bounds">Each light's bounds in mirrored GL space (see <see cref="LightBounds"/>); none holds a light nowhere.</param>
+    public CellGrid(float maxTileSize, ReadOnlySpan<Vector4> lights = default, float drawCost = DrawCost, ReadOnlySpan<(Vector3 Min, Vector3 Max)> bounds = default)
     {
+        if (bounds.Length != 0 && bounds.Length != lights.Length) throw new ArgumentException("Give every light its bounds, or none.", nameof(bounds));
         if (!float.IsFinite(maxTileSize) || maxTileSize <= 0) throw new ArgumentOutOfRangeException(nameof(maxTileSize), maxTileSize, "A tile must have a positive size.");
         if (lights.Length > MaxLights) throw new ArgumentOutOfRangeException(nameof(lights), lights.Length, $"A grid splits by at most {MaxLights} lights.");
         if (!(drawCost >= 0)) throw new ArgumentOutOfRangeException(nameof(drawCost), drawCost, "A draw cannot cost less than nothing.");
         MaxTileSize = maxTileSize;
         _lights = lights.ToArray();
+        _bounds = new (Vector3, Vector3)[_lights.Length];
+        for (int i = 0; i < _bounds.Length; i++) _bounds[i] = bounds.Length > 0 ? bounds[i] : LightBounds.Everywhere;
         _drawCost = drawCost;
     }
 
@@ -83,7 +93,11 @@ internal sealed class CellGrid
             _originZ = _min.Z;
             _sizeX = MathF.Max((_max.X - _min.X) / tilesX, 1e-3f);
             _sizeZ = MathF.Max((_max.Z - _min.Z) / tilesZ, 1e-3f);
-            foreach (var (corners, indices, color, whole) in _meshes) Split(corners, indices, color, whole, tilesX - 1, tilesZ - 1);
+            _tileCutsX = Cuts.Make(_originX, _sizeX, tilesX, _min.X, _max.X, []);
+            _tileCutsZ = Cuts.Make(_originZ, _sizeZ, tilesZ, _min.Z, _max.Z, []);
+            _tilesX = tilesX;
+            _tilesZ = tilesZ;
+            foreach (var (corners, indices, color, whole) in _meshes) Split(corners, indices, color, whole);
             _meshes.Clear();
         }
         var result = new List<CellChunk>();
@@ -175,12 +189,9 @@ internal sealed class CellGrid
         }
     }
 
-    private float EdgeX(int cell) => _originX + cell * _sizeX;
-
-    private float EdgeZ(int cell) => _originZ + cell * _sizeZ;
-
-    private void Split(Corner[] corners, int[] indices, Raylib_cs.Color color, bool whole, int lastX, int lastZ)
+    private void Split(Corner[] corners, int[] indices, Raylib_cs.Color color, bool whole)
     {
+
         // Vertices shared inside one tile stay shared; each mesh's sharing is its own.
         _shared.Clear();
         for (int t = 0; t + 2 < indices.Length; t += 3)
@@ -189,18 +200,21 @@ internal sealed class CellGrid
             var pa = corners[a].Position;
             var pb = corners[b].Position;
             var pc = corners[c].Position;
-            // The outermost tiles reach to infinity, so rounding at the bounds cannot lose a sliver.
-            int x0 = Math.Clamp(CellOf(MathF.Min(pa.X, MathF.Min(pb.X, pc.X)), _originX, _sizeX), 0, lastX);
-            int x1 = Math.Clamp(CellOf(MathF.Max(pa.X, MathF.Max(pb.X, pc.X)), _originX, _sizeX), 0, lastX);
-            int z0 = Math.Clamp(CellOf(MathF.Min(pa.Z, MathF.Min(pb.Z, pc.Z)), _originZ, _sizeZ), 0, lastZ);
-            int z1 = Math.Clamp(CellOf(MathF.Max(pa.Z, MathF.Max(pb.Z, pc.Z)), _originZ, _sizeZ), 0, lastZ);
+            // A mesh lit whole is lit by every light of its tile anyway: cutting it at the lights' bounds would only
+            // add triangles; so would cutting a triangle at the bounds of a light that is held away from it.
+            var (cutsX, cutsZ) = whole ? (_tileCutsX, _tileCutsZ) : CutsFor(Vector3.Min(pa, Vector3.Min(pb, pc)), Vector3.Max(pa, Vector3.Max(pb, pc)));
+            // The outermost intervals reach to infinity, so rounding at the bounds cannot lose a sliver.
+            int x0 = cutsX.IntervalOf(MathF.Min(pa.X, MathF.Min(pb.X, pc.X)));
+            int x1 = cutsX.IntervalOf(MathF.Max(pa.X, MathF.Max(pb.X, pc.X)));
+            int z0 = cutsZ.IntervalOf(MathF.Min(pa.Z, MathF.Min(pb.Z, pc.Z)));
+            int z1 = cutsZ.IntervalOf(MathF.Max(pa.Z, MathF.Max(pb.Z, pc.Z)));
             _triangle.Clear();
             _triangle.Add(corners[a]);
             _triangle.Add(corners[b]);
             _triangle.Add(corners[c]);
             if (x0 == x1 && z0 == z1)
             {
-                var key = (x0, z0, LightsOf(_triangle));
+                var key = (cutsX.Tiles[x0], cutsZ.Tiles[z0], LightsOf(_triangle));
                 var cell = CellAt(key);
                 cell.Whole |= whole;
                 cell.Area += Area(_triangle);
@@ -210,17 +224,17 @@ internal sealed class CellGrid
                 chunk.Indices.Add(SharedIndex(cell, chunk, key, c, corners[c], color));
                 continue;
             }
-            Sweep(_triangle, axis: 0, x0, x1, column: -1, z0, z1, color, whole);
+            Sweep(_triangle, axis: 0, x0, x1, column: -1, z0, z1, color, whole, cutsX, cutsZ);
         }
     }
 
     /// <summary>
-    /// Cuts a convex polygon into the tiles from first to last along one axis: along x into columns, each of which
-    /// is then cut along z into the tiles of that column. It is swept edge by edge:
+    /// Cuts a convex polygon into the intervals from first to last along one axis: along x into columns, each of
+    /// which is then cut along z into the intervals of that column. It is swept edge by edge:
     /// a tile's piece and what is left for the tiles beyond are cut from one polygon at one plane, so both sides of
     /// an edge get the very same points.
     /// </summary>
-    private void Sweep(List<Corner> polygon, int axis, int first, int last, int column, int zFirst, int zLast, Raylib_cs.Color color, bool whole)
+    private void Sweep(List<Corner> polygon, int axis, int first, int last, int column, int zFirst, int zLast, Raylib_cs.Color color, bool whole, Cuts cutsX, Cuts cutsZ)
     {
         var rest = axis == 0 ? _restX : _restZ;
         var piece = axis == 0 ? _slab : _piece;
@@ -230,22 +244,40 @@ internal sealed class CellGrid
             var part = rest;
             if (i < last)
             {
-                float edge = axis == 0 ? EdgeX(i + 1) : EdgeZ(i + 1);
+                float edge = axis == 0 ? cutsX.At[i] : cutsZ.At[i];
                 Clip(rest, piece, axis, edge, keepAbove: false);
                 Clip(rest, _scratch, axis, edge, keepAbove: true);
                 Copy(_scratch, rest);
                 part = piece;
             }
             if (part.Count < 3) continue;
-            if (axis == 0) Sweep(part, axis: 2, zFirst, zLast, column: i, zFirst, zLast, color, whole);
+            if (axis == 0) Sweep(part, axis: 2, zFirst, zLast, column: i, zFirst, zLast, color, whole, cutsX, cutsZ);
             else if (Area(part) is var area && area > 1e-9f)
             {
-                var cell = CellAt((column, i, LightsOf(part)));
+                var cell = CellAt((cutsX.Tiles[column], cutsZ.Tiles[i], LightsOf(part)));
                 cell.Whole |= whole;
                 cell.Area += area;
                 Fan(cell, part, color);
             }
         }
+    }
+
+    /// <summary>The tiles' edges, and the faces of the bounds that reach into a box.</summary>
+    private (Cuts X, Cuts Z) CutsFor(Vector3 min, Vector3 max)
+    {
+        _moreX.Clear();
+        _moreZ.Clear();
+        foreach (var (bMin, bMax) in _bounds)
+        {
+            if (!float.IsFinite(bMin.X) && !float.IsFinite(bMax.X) && !float.IsFinite(bMin.Z) && !float.IsFinite(bMax.Z)) continue;
+            if (max.X < bMin.X || min.X > bMax.X || max.Y < bMin.Y || min.Y > bMax.Y || max.Z < bMin.Z || min.Z > bMax.Z) continue;
+            if (bMin.X > min.X && bMin.X < max.X) _moreX.Add(bMin.X);
+            if (bMax.X > min.X && bMax.X < max.X) _moreX.Add(bMax.X);
+            if (bMin.Z > min.Z && bMin.Z < max.Z) _moreZ.Add(bMin.Z);
+            if (bMax.Z > min.Z && bMax.Z < max.Z) _moreZ.Add(bMax.Z);
+        }
+        return (_moreX.Count == 0 ? _tileCutsX : Cuts.Make(_originX, _sizeX, _tilesX, _min.X, _max.X, _moreX),
+                _moreZ.Count == 0 ? _tileCutsZ : Cuts.Make(_originZ, _sizeZ, _tilesZ, _min.Z, _max.Z, _moreZ));
     }
 
     private static void Copy(List<Corner> from, List<Corner> into)
@@ -271,8 +303,8 @@ internal sealed class CellGrid
     }
 
     /// <summary>
-    /// The lights that can light a convex polygon, one bit each: those whose range reaches its bounds, less those
-    /// behind it when it is flat. Across a flat polygon the light's height over its plane changes linearly, so it is
+    /// The lights that can light a convex polygon, one bit each: those whose range reaches its bounds and whose own
+    /// bounds hold it, less those behind it when it is flat. Across a flat polygon the light's height over its plane changes linearly, so it is
     /// behind the whole polygon when it is behind (or in the plane of) every corner; a curved one keeps them all.
     /// </summary>
     private ulong LightsOf(List<Corner> polygon)
@@ -294,6 +326,7 @@ internal sealed class CellGrid
             var light = _lights[l];
             var centre = new Vector3(light.X, light.Y, light.Z);
             if (Vector3.DistanceSquared(Vector3.Clamp(centre, min, max), centre) >= light.W * light.W) continue;
+            if (!LightBounds.Holds(_bounds[l].Min, _bounds[l].Max, min, max)) continue;
             if (flat && Behind(polygon, normal, centre)) continue;
             mask |= 1UL << l;
         }
@@ -376,6 +409,39 @@ internal sealed class CellGrid
     }
 
     private readonly record struct Corner(Vector3 Position, Vector3 Normal, Vector2 Uv);
+
+    /// <summary>Cut coordinates along one axis, in order, and the tile each interval between them lies in.</summary>
+    private readonly record struct Cuts(float[] At, int[] Tiles)
+    {
+        public static Cuts Make(float origin, float size, int tiles, float min, float max, IEnumerable<float> more)
+        {
+            var at = new SortedSet<float>();
+            for (int i = 1; i < tiles; i++) at.Add(origin + i * size);
+            foreach (float c in more)
+                if (c > min && c < max) at.Add(c);
+            var cuts = at.ToArray();
+            var tileOf = new int[cuts.Length + 1];
+            for (int i = 0; i <= cuts.Length; i++)
+            {
+                float lo = i == 0 ? min : cuts[i - 1], hi = i == cuts.Length ? max : cuts[i];
+                tileOf[i] = Math.Clamp(CellOf((lo + hi) * 0.5f, origin, size), 0, tiles - 1);
+            }
+            return new Cuts(cuts, tileOf);
+        }
+
+        /// <summary>The interval a coordinate lies in; one on a cut belongs to the interval above it.</summary>
+        public int IntervalOf(float v)
+        {
+            int lo = 0, hi = At.Length;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                if (At[mid] <= v) lo = mid + 1;
+                else hi = mid;
+            }
+            return lo;
+        }
+    }
 
     private sealed class Cell
     {

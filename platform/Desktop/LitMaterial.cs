@@ -294,6 +294,9 @@ internal sealed class LightSet
     public readonly Vector4[] ColorCone = new Vector4[MaxFrameLights];
     public readonly Vector4[] DirCone = new Vector4[MaxFrameLights];
 
+    /// <summary>Per light, the box it is held to (everywhere when it has none).</summary>
+    public readonly (Vector3 Min, Vector3 Max)[] Bounds = new (Vector3, Vector3)[MaxFrameLights];
+
     private readonly Light[] _chosen = new Light[MaxFrameLights];
     private readonly float[] _scores = new float[MaxFrameLights];
 
@@ -336,8 +339,8 @@ internal sealed class LightSet
 
     public Light Chosen(int i) => _chosen[i];
 
-    /// <summary>Fills the arrays from the chosen lights, in mirrored GL space and linear colour.</summary>
-    public void Pack()
+    /// <summary>Fills the arrays from the chosen lights, in mirrored GL space and linear colour; held, each within its bounds.</summary>
+    public void Pack(bool held = true)
     {
         for (int i = 0; i < Count; i++)
         {
@@ -346,6 +349,7 @@ internal sealed class LightSet
             var p = GlSpace.Point(t.Position);
             PosRange[i] = new Vector4(p, light.Range);
             PosInvRange[i] = new Vector4(p, 1f / light.Range);
+            Bounds[i] = held ? LightBounds.Of(light) : LightBounds.Everywhere;
             var c = Linear(light.Color) * light.Intensity;
             if (light.Type == LightType.Spot)
             {
@@ -369,7 +373,7 @@ internal sealed class LightSet
     public bool IsSpot(int i) => DirCone[i].W != 0;
 
     /// <summary>
-    /// The lights whose range reaches a box in mirrored GL space, best first and at most <see cref="Shaders.MaxLights"/>,
+    /// The lights whose range and bounds reach a box in mirrored GL space, best first and at most <see cref="Shaders.MaxLights"/>,
     /// written as indices into the arrays; returns how many. Where <paramref name="slots"/> gives a light a bit of
     /// <paramref name="known"/> (non-negative), that bit must be set too.
     /// </summary>
@@ -383,7 +387,7 @@ internal sealed class LightSet
             var pr = PosRange[i];
             var centre = new Vector3(pr.X, pr.Y, pr.Z);
             var nearest = Vector3.Clamp(centre, min, max);
-            if (Vector3.DistanceSquared(nearest, centre) < pr.W * pr.W) into[n++] = i;
+            if (Vector3.DistanceSquared(nearest, centre) < pr.W * pr.W && LightBounds.Holds(Bounds[i].Min, Bounds[i].Max, min, max)) into[n++] = i;
         }
         return n;
     }

@@ -31,6 +31,9 @@ public sealed class Renderer : IDisposable
     private bool _captureNext;
     private string? _screenshotPath;
     private double _renderMs;
+
+    /// <summary>Milliseconds the last frame took to hand its draws to GL, before the buffers were swapped.</summary>
+    public double SubmitMs => _renderMs;
     private bool _disposed;
 
     internal Renderer()
@@ -75,6 +78,9 @@ public sealed class Renderer : IDisposable
 
     /// <summary>Whether renderers that ask to be lit whole are (see <see cref="MeshRenderer.LitWhole"/>).</summary>
     public bool LightWhole { get => _scene.LightWhole; set => _scene.LightWhole = value; }
+
+    /// <summary>Whether lights are held to their bounds (a lamp to its room); off only to measure what that saves.</summary>
+    public bool HoldLights { get => _scene.HoldLights; set => _scene.HoldLights = value; }
 
     /// <summary>Moving renderers drawn within a merge in the last frame, and the merges remade so far.</summary>
     public int MergedMovers => _scene.MergedMovers;

@@ -60,6 +60,20 @@ internal sealed partial class SceneRenderer : IDisposable
 
     private bool _lightWhole = true;
 
+    /// <summary>Whether lights are held to their bounds; off, each reaches its whole range. Changing it remakes every batch.</summary>
+    public bool HoldLights
+    {
+        get => _holdLights;
+        set
+        {
+            if (value == _holdLights) return;
+            _holdLights = value;
+            foreach (var group in _groups.Values) group.Dirty = true;
+        }
+    }
+
+    private bool _holdLights = true;
+
     /// <summary>Opaque draws sent between two flushes.</summary>
     public const int FlushEvery = 32;
 
@@ -140,7 +154,7 @@ internal sealed partial class SceneRenderer : IDisposable
         Collect(engine, GlSpace.Point(_glEye));
 
         var env = engine.Environment;
-        _lights.Pack();
+        _lights.Pack(_holdLights);
         _lit.BeginFrame(_lights, GlSpace.Rgb(env.Ambient), LightSet.Linear(env.FogColor), env.FogDensity, _glEye);
         _frustum = Frustum.Of(view, camera, aspect);
 
@@ -342,8 +356,8 @@ internal sealed partial class SceneRenderer : IDisposable
                 _emptyGroups.Add(key);
                 continue;
             }
-            group.Know(_sceneLights);
-            var grid = new CellGrid(MaxTileSize, group.KnownPlaces, _batchDrawCost);
+            group.Know(_sceneLights, _holdLights);
+            var grid = new CellGrid(MaxTileSize, group.KnownPlaces, _batchDrawCost, group.KnownBounds);
             foreach (var r in group.Members)
             {
                 var t = r.Transform;
@@ -528,16 +542,20 @@ internal sealed partial class SceneRenderer : IDisposable
         private int _slotsStamp = -1;
 
         public ReadOnlySpan<Vector4> KnownPlaces => _knownPlaces;
+        public ReadOnlySpan<(Vector3 Min, Vector3 Max)> KnownBounds => _knownBounds;
+        private (Vector3 Min, Vector3 Max)[] _knownBounds = [];
 
-        public void Know(List<Light> lights)
+        public void Know(List<Light> lights, bool held)
         {
             int n = Math.Min(lights.Count, CellGrid.MaxLights);
             _known = new Light[n];
             _knownPlaces = new Vector4[n];
+            _knownBounds = new (Vector3, Vector3)[n];
             for (int i = 0; i < n; i++)
             {
                 _known[i] = lights[i];
                 _knownPlaces[i] = new Vector4(GlSpace.Point(lights[i].Transform.Position), lights[i].Range);
+                _knownBounds[i] = held ? LightBounds.Of(lights[i]) : LightBounds.Everywhere;
             }
             _slotsStamp = -1;
         }
@@ -556,7 +574,8 @@ internal sealed partial class SceneRenderer : IDisposable
                     {
                         if (!ReferenceEquals(_known[k], light)) continue;
                         var then = _knownPlaces[k];
-                        if (now.X == then.X && now.Y == then.Y && now.Z == then.Z && now.W <= then.W) _slots[i] = (sbyte)k;
+                        // Bounds that changed since are no longer what the split was made with.
+                        if (now.X == then.X && now.Y == then.Y && now.Z == then.Z && now.W <= then.W && frame.Bounds[i] == _knownBounds[k]) _slots[i] = (sbyte)k;
                         break;
                     }
                 }

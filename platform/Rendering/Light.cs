@@ -17,6 +17,21 @@ public sealed class Light : Behaviour
     private float _spotAngle = 45f;
 
     public LightType Type { get; set; } = LightType.Point;
+
+    /// <summary>
+    /// The box in world space the light is held to, or none. Nothing casts shadows, so a lamp would light the rooms
+    /// beyond its walls and the floors under them as far as its range goes; given its room, it lights only what lies
+    /// in it (a surface on the box's face included), and the draws beyond pay nothing for it.
+    /// </summary>
+    public Aabb? Bounds
+    {
+        get => _bounds;
+        set => _bounds = value is not { } box || (box.Min.X <= box.Max.X && box.Min.Y <= box.Max.Y && box.Min.Z <= box.Max.Z && float.IsFinite(box.Min.X + box.Min.Y + box.Min.Z) && float.IsFinite(box.Max.X + box.Max.Y + box.Max.Z))
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, $"{this}: a light's bounds must be a finite box whose minimum is not past its maximum.");
+    }
+
+    private Aabb? _bounds;
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Metres from the light to where it has faded to nothing.</summary>

@@ -206,6 +206,55 @@ public sealed class BatchCullingTests
     }
 
     [Fact]
+    public void A_lamp_held_to_its_room_lights_its_side_of_a_floor_that_runs_under_the_wall_and_nothing_beyond()
+    {
+        // Two rooms, x from -4 to 0 and from 0 to 4, over one floor and either side of a wall at x = 0; a lamp in
+        // each that would reach the whole floor. A strip of floor far off crosses the rooms' edges along z only.
+        var lamps = new[] { new Vector3(-2, 1.5f, 0), new Vector3(2, 1.5f, 0) };
+        var lights = lamps.Select(p => new Vector4(GlSpace.Point(p), 7)).ToArray();
+        static (Vector3, Vector3) Room(float x0, float x1)
+        {
+            var (a, b) = (GlSpace.Point(new Vector3(x0, -0.1f, -2)), GlSpace.Point(new Vector3(x1, 3, 2)));
+            return (Vector3.Min(a, b), Vector3.Max(a, b));
+        }
+        List<CellChunk> Build(bool held)
+        {
+            var grid = new CellGrid(16, lights, CellGrid.DrawCost, held ? [Room(-4, 0), Room(0, 4)] : default);
+            grid.Add(MeshPrimitives.Plane(8, 4), Matrix4x4.Identity, Vector2.One, White);
+            grid.Add(MeshPrimitives.Box(new Vector3(0.12f, 3, 4)), Matrix4x4.CreateTranslation(0, 1.5f, 0), Vector2.One, White);
+            grid.Add(MeshPrimitives.Plane(2, 10), Matrix4x4.CreateTranslation(10, 0, 0), Vector2.One, White);
+            return grid.Finish();
+        }
+        var chunks = Build(held: true);
+
+        const ulong west = 1, east = 2;
+        int farTriangles = 0;
+        foreach (var c in chunks)
+        {
+            var b = c.Buffers;
+            for (int i = 0; i < b.Indices.Count; i += 3)
+            {
+                var (p, q, r) = (b.Positions[b.Indices[i]], b.Positions[b.Indices[i + 1]], b.Positions[b.Indices[i + 2]]);
+                var mid = (p + q + r) / 3;
+                var n = b.Normals[b.Indices[i]];
+                if (mid.X > 8) farTriangles++;
+                if (n.Y < 0.99f || mid.Y > 0.01f || mid.X > 8) continue;
+                // The floor is cut at the wall: each piece is lit by its own room's lamp alone.
+                Assert.True(MathF.Max(p.X, MathF.Max(q.X, r.X)) <= 1e-4f || MathF.Min(p.X, MathF.Min(q.X, r.X)) >= -1e-4f, $"a floor triangle crosses the wall: {p} {q} {r}");
+                Assert.Equal(mid.X < 0 ? west : east, c.Lights & (west | east));
+            }
+        }
+        // Each face of the wall is lit from its own room, the face on the room's edge included.
+        Assert.Contains(chunks, c => c.Lights == west && c.Buffers.Normals.Any(n => n.X < -0.99f));
+        Assert.Contains(chunks, c => c.Lights == east && c.Buffers.Normals.Any(n => n.X > 0.99f));
+        // Nothing is lost to the cuts, and what lies outside every room is not cut at their edges.
+        Assert.Equal(32 + 2 * (3 * 4 + 0.12f * 4 + 0.12f * 3) + 20, chunks.Sum(c => Area(c.Buffers)), 0.01f);
+        Assert.Equal(2, farTriangles);
+        // Held to nothing, both lamps light the whole floor.
+        Assert.All(Build(held: false).Where(c => c.Buffers.Normals.All(n => n.Y > 0.99f) && c.Min.X < 8), c => Assert.Equal(west | east, c.Lights));
+    }
+
+    [Fact]
     public void A_curved_surface_keeps_a_light_behind_its_faces_because_its_normals_bend_towards_it()
     {
         var light = new Vector4(GlSpace.Point(new Vector3(0, 0, -3)), 6);

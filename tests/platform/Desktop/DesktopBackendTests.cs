@@ -191,6 +191,52 @@ public sealed class DesktopBackendTests
         n = set.Reaching(new Vector3(-1, -1, -13), new Vector3(1, 1, 0), into);
         Assert.Equal(Enumerable.Range(0, Shaders.MaxLights), into[..n]);
     }
+
+    [Fact]
+    public void A_light_held_to_a_room_reaches_a_draw_only_where_the_draw_reaches_into_the_room()
+    {
+        var engine = TestEngine.Create();
+        using var scope = engine.Enter();
+        // A lamp in a room from x = -4 to 0 that would reach 6 m; a box in the room, one across its wall, one beyond.
+        var obj = new SceneObject(engine, "lamp");
+        obj.Transform.Position = new Vector3(-2, 1.5f, 0);
+        var lamp = obj.Add<Light>(l =>
+        {
+            l.Range = 6;
+            l.Bounds = new Aabb(new Vector3(-4, 0, -3), new Vector3(0, 3, 3));
+        });
+        var set = new LightSet();
+        var into = new int[Shaders.MaxLights];
+        int Reaching(float x0, float x1)
+        {
+            set.Clear();
+            set.Consider(lamp, Vector3.Zero);
+            set.Pack();
+            // In mirrored GL space z turns round; the boxes stand across z = 0, so it makes no difference here.
+            return set.Reaching(new Vector3(x0, 0.5f, -0.5f), new Vector3(x1, 1, 0.5f), into);
+        }
+
+        Assert.Equal(1, Reaching(-3, -2));
+        Assert.Equal(1, Reaching(-0.5f, 0.5f));
+        Assert.Equal(0, Reaching(0.2f, 1.5f));
+        // A flat draw on the room's face is in it; without bounds the lamp reaches all three.
+        Assert.Equal(1, Reaching(0, 0));
+        lamp.Bounds = null;
+        Assert.Equal(1, Reaching(0.2f, 1.5f));
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, 0f, 0f)]
+    [InlineData(float.NaN, 0f, 0f, 1f)]
+    [InlineData(0f, 0f, 0f, float.PositiveInfinity)]
+    public void A_light_takes_no_bounds_that_are_not_a_box(float minX, float minY, float maxX, float maxY)
+    {
+        var engine = TestEngine.Create();
+        using var scope = engine.Enter();
+        var light = new SceneObject(engine, "lamp").Add<Light>();
+        Assert.Throws<ArgumentOutOfRangeException>(() => light.Bounds = new Aabb(new Vector3(minX, minY, 0), new Vector3(maxX, maxY, 1)));
+        Assert.Null(light.Bounds);
+    }
 }
 
 /// <summary>The game started where no window can open; it clears DISPLAY for the whole process while it runs.</summary>
