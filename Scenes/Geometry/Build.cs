@@ -129,6 +129,36 @@ public sealed class Build(Engine engine)
         return obj;
     }
 
+    /// <summary>
+    /// Holds every light under a building to the room it hangs in: the first of the boxes, given in the building's
+    /// space, that holds the light. A light in none of them (a porch lamp) keeps its whole range.
+    /// </summary>
+    public static void HoldLights(SceneObject building, params ReadOnlySpan<(Vector3 Min, Vector3 Max)> rooms)
+    {
+        var t = building.Transform;
+        var lights = new List<Light>();
+        Gather(t, lights);
+        foreach (var light in lights)
+        {
+            var at = t.InverseTransformPoint(light.Transform.Position);
+            foreach (var (min, max) in rooms)
+            {
+                if (!new Aabb(min, max).Contains(at)) continue;
+                var box = Aabb.Empty;
+                for (int c = 0; c < 8; c++)
+                    box = box.Encapsulate(t.TransformPoint(new Vector3((c & 1) == 0 ? min.X : max.X, (c & 2) == 0 ? min.Y : max.Y, (c & 4) == 0 ? min.Z : max.Z)));
+                light.Bounds = box;
+                break;
+            }
+        }
+
+        static void Gather(Transform t, List<Light> into)
+        {
+            into.AddRange(t.SceneObject.GetAll<Light>());
+            foreach (var child in t.Children) Gather(child, into);
+        }
+    }
+
     /// <summary>An empty marker: a point the game reads (start points, patrol points, the home point).</summary>
     public SceneObject Point(SceneObject? parent, string name, Vector3 position, float yaw = 0) => Group(name, parent, position, yaw);
 }

@@ -32,7 +32,7 @@ internal static class Basement
     private const float StairFoot = WellNorth - Steps * StepRun;
 
     // The cellar's inside, south of the stair's foot.
-    private const float RoomWest = -5.8f, RoomEast = WellEast, RoomSouth = -5.8f, RoomNorth = StairFoot;
+    public const float RoomWest = -5.8f, RoomEast = WellEast, RoomSouth = -5.8f, RoomNorth = StairFoot;
 
     private const float WallThickness = 0.12f;
 

@@ -44,6 +44,8 @@ internal static class Garage
         var gate = Gate(b, garage);
         WorkshopLever(b, house, player, gate);
         BatteryBox(b, garage);
+        // The garage's own lamp lights the garage, not the workshop through the wall it shares with the house.
+        Geometry.Build.HoldLights(garage, (new Vector3(X0, MainScene.Ground - 0.1f, Z0 + Wall / 2), new Vector3(X1 - Wall / 2, MainScene.Ground + Height, Z1 - Wall / 2)));
     }
 
     private static void Shell(Build b, SceneObject garage)

@@ -109,6 +109,7 @@ public static class MainScene
         PumpHouse.Build(engine, player);
         PumpHouse.StudyNote(engine, house);
         WaterTower.Build(engine);
+        NeighboursHouse.HoldLightsToRooms(house);
 
         // The first neighbour is the one the player's parts and the hiding places watch.
         var first = NeighbourFigure.Build(engine, "Neighbor", "NeighborHead", starts[0].Position, 180, player, home, patrol);

@@ -69,6 +69,28 @@ internal static class NeighboursHouse
         return house;
     }
 
+    /// <summary>
+    /// Holds each lamp of the house, its cellar included, to its room. The rooms meet at the middles of the walls
+    /// between them, so each wall's faces fall to the rooms they face; the hall takes both storeys, open to each
+    /// other over the stair.
+    /// </summary>
+    public static void HoldLightsToRooms(SceneObject house)
+    {
+        const float x = HalfWidth - OuterWall / 2, z = HalfDepth - OuterWall / 2, h = HallHalfWidth;
+        const float floor = -0.1f, between = StoreyHeight - SlabThickness / 2, top = 2 * StoreyHeight - SlabThickness / 2;
+        Geometry.Build.HoldLights(house,
+            (new Vector3(-h, floor, -z), new Vector3(h, top, z)),
+            (new Vector3(-x, floor, -z), new Vector3(-h, between, 0)),
+            (new Vector3(-x, floor, 0), new Vector3(-h, between, z)),
+            (new Vector3(h, floor, -z), new Vector3(x, between, 0)),
+            (new Vector3(h, floor, 0), new Vector3(x, between, z)),
+            (new Vector3(-x, between, -z), new Vector3(-h, top, 0)),
+            (new Vector3(-x, between, 0), new Vector3(-h, top, z)),
+            (new Vector3(h, between, -z), new Vector3(x, top, 0)),
+            (new Vector3(h, between, 0), new Vector3(x, top, z)),
+            (new Vector3(Basement.RoomWest - 0.06f, Basement.Floor, Basement.RoomSouth - 0.06f), new Vector3(Basement.WellEast + 0.06f, 0, Basement.WellNorth + 0.06f)));
+    }
+
     private static void Shell(Kit k)
     {
         var b = k.B;

@@ -119,6 +119,11 @@ internal static class PumpHouse
         b.Lamp(hut, "SmallRoomLight", new Vector3(2.05f, WallHeight - 0.4f, 0.6f), warm, 3.5f, 0.7f);
         b.Box(hut, "PumpHouseDoorLamp", new Vector3(-0.75f, 2.45f, -HalfDepth - 0.08f), new Vector3(0.16f, 0.2f, 0.12f), bulb, collide: false);
         b.Lamp(hut, "PumpHouseDoorLight", new Vector3(-0.75f, 2.3f, -HalfDepth - 0.5f), warm, 7f, 1.3f);
+        // Each room's lamp lights its own room; the one over the door, outside, keeps its range.
+        float wallX = HalfWidth - Wall / 2, wallZ = HalfDepth - Wall / 2;
+        Geometry.Build.HoldLights(hut,
+            (new Vector3(-wallX, -0.1f, -wallZ), new Vector3(PartitionX, WallHeight, wallZ)),
+            (new Vector3(PartitionX, -0.1f, -wallZ), new Vector3(wallX, WallHeight, wallZ)));
     }
 
     /// <summary>The note with the valves' order, lying on the study's desk (in the house's frame).</summary>

@@ -57,4 +57,49 @@ public class MainRoomsTests
         Assert.True(Vector2.Distance(new(end.X, end.Z), new(to.X, to.Z)) < 0.3f, $"{spot}: the way ends at {end}, short of {to}");
         Assert.True(MathF.Abs(end.Y - to.Y) < 0.3f, $"{spot}: the way ends at height {end.Y}, not on the floor at {to.Y}");
     }
+
+    /// <summary>Which lamps light where: a point in the house's frame (y up from the ground floor), and the lamps that may.</summary>
+    public static TheoryData<string, float, float, float, string[], string[]> Lit => new()
+    {
+        { "hall floor by the kitchen door", -2.2f, 0.02f, -4.0f, ["HallBulbLight"], ["KitchenLampLight", "CellarLight"] },
+        { "kitchen floor by the hall", -2.8f, 0.02f, -4.0f, ["KitchenLampLight"], ["HallBulbLight"] },
+        { "landing under its bulb", 0f, 3.22f, 4.5f, ["LandingBulbLight", "HallBulbLight"], ["StorageLight"] },
+        { "study floor", 5.5f, 3.22f, 5f, ["StudyLight"], ["WorkshopLampLight", "WorkshopLeverLight"] },
+        { "workshop bench", 5.7f, 0.9f, 6.3f, ["WorkshopLampLight", "WorkshopLeverLight"], ["StudyLight", "GarageLight"] },
+        { "cellar floor", -3.4f, -2.75f, -3f, ["CellarLight", "RiftLight"], ["HallBulbLight"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lit))]
+    public void Each_lamp_of_the_house_lights_its_own_room_and_not_the_rooms_beyond_its_walls(string where, float x, float y, float z, string[] lighting, string[] held)
+    {
+        var engine = MainLevel.Load();
+        using var scope = engine.Enter();
+        var point = new Vector3(x, MainScene.Ground + y, 40 + z);
+        Light Lamp(string name) => engine.Objects.Single(o => o.Name == name).Get<Light>()!;
+        bool Holds(Light l) => l.Bounds is not { } box || box.Contains(point);
+        foreach (string name in lighting) Assert.True(Holds(Lamp(name)), $"{where}: {name} is held away from it ({Lamp(name).Bounds})");
+        foreach (string name in held)
+        {
+            var lamp = Lamp(name);
+            // Each of these reaches the point by range alone: only its bounds keep it out.
+            Assert.True(Vector3.Distance(lamp.Transform.Position, point) < lamp.Range, $"{where}: {name} would not reach it anyway");
+            Assert.False(Holds(lamp), $"{where}: {name} reaches into it");
+        }
+    }
+
+    [Fact]
+    public void Every_lamp_inside_a_building_is_held_to_a_room_that_holds_it_and_the_lamps_outside_are_not()
+    {
+        var engine = MainLevel.Load();
+        using var scope = engine.Enter();
+        var lights = engine.BehavioursOf<Light>().ToList();
+        foreach (var l in lights)
+            if (l.Bounds is { } box) Assert.True(box.Contains(l.Transform.Position), $"{l.SceneObject.Name} is held to {box}, which it is not in");
+        string[] inside = ["HallBulbLight", "LandingBulbLight", "KitchenLampLight", "StorageLight", "LivingLamp", "TvGlow", "WorkshopLampLight",
+            "BedroomLamp", "StudyLight", "CellarLight", "RiftLight", "GarageLight", "PumpHouseLight", "SmallRoomLight"];
+        foreach (string name in inside) Assert.NotNull(lights.Single(l => l.SceneObject.Name == name).Bounds);
+        foreach (string name in (string[])["GarageDoorLamp", "PumpHouseDoorLight", "GraveLantern", "PanelLantern"])
+            Assert.Null(lights.Single(l => l.SceneObject.Name == name).Bounds);
+    }
 }
