@@ -77,7 +77,7 @@ internal sealed class RenderBench : IBenchmark
         var inv = CultureInfo.InvariantCulture;
         report.Line(string.Format(inv, "window {0}x{1}; draws: calls (batched) and lights a lit draw, of the last frame; anisotropy up to {2}x here",
             width, height, MaxAnisotropy(host)));
-        report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps                    alloc/frame {2,8:0.0} B", "empty frame (clear only)", empty.Fps, empty.AllocatedPerFrame));
+        report.Line(string.Format(inv, "{0,-34} {1,8:0.0} fps                    cpu {3,6:0.0} ms   alloc/frame {2,8:0.0} B", "empty frame (clear only)", empty.Fps, empty.AllocatedPerFrame, empty.CpuMs));
         // Each row is printed as it is measured: a slow mode shows its figures before the run ends.
         // BENCH_VIEWS=text keeps the views whose names hold it; BENCH_ROUNDS=n measures the modes n times over, A B A B.
         string only = Environment.GetEnvironmentVariable("BENCH_VIEWS") ?? "";
@@ -91,6 +91,7 @@ internal sealed class RenderBench : IBenchmark
                 host.Renderer.Anisotropy = modes[m].Anisotropy;
                 host.Renderer.BatchDrawCost = modes[m].DrawCost;
                 host.Renderer.LightWhole = modes[m].Whole;
+                host.Renderer.HoldLights = modes[m].Held;
                 var view = views[v];
                 var run = Measure(host, view.Scene, e =>
                 {
@@ -98,8 +99,8 @@ internal sealed class RenderBench : IBenchmark
                     view.Setup?.Invoke(e);
                 }, modes[m].Anisotropy > 1 && Renderer.DefaultAnisotropy == 1 ? Frames / 10 : Frames);
                 string name = (k == 0 ? views[v].Name : "") + (modes.Length > 1 ? $" [{modes[m].Label}]" : "");
-                report.Line(string.Format(inv, "{0,-44} {1,8:0.0} fps   {2:0.00}x of empty   alloc/frame {3,8:0.0} B   draws {4,4} ({5,3}; ground {9,3}), {6:0.0} lights, {7,6} tris, game {8:0.00} ms",
-                    name, run.Fps, run.Fps / empty.Fps, run.AllocatedPerFrame, run.Draws, run.Batched, run.LightsPerDraw, run.Triangles, run.GameMs, run.GroundDraws));
+                report.Line(string.Format(inv, "{0,-44} {1,8:0.0} fps   {2:0.00}x of empty   cpu {10,6:0.0} ms   submit {11,5:0.0} ms   alloc/frame {3,8:0.0} B   draws {4,4} ({5,3}; ground {9,3}), {6:0.0} lights, {7,6} tris, game {8:0.00} ms",
+                    name, run.Fps, run.Fps / empty.Fps, run.AllocatedPerFrame, run.Draws, run.Batched, run.LightsPerDraw, run.Triangles, run.GameMs, run.GroundDraws, run.CpuMs, run.SubmitMs));
             }
         GameSettings.Of(host.Engine).RenderScale = 1f;
     }
@@ -108,18 +109,24 @@ internal sealed class RenderBench : IBenchmark
     /// The renderer's modes to compare: BENCH_MODES=all measures each view drawn the old way (movers one by one,
     /// plain trilinear), with the movers merged, and with anisotropic filtering too; BENCH_MODES=draws=a,b,c each
     /// view with batches split at those draw costs; BENCH_MODES=whole each view with the ground split by lights
-    /// and lit whole; otherwise the game's defaults.
+    /// and lit whole; BENCH_MODES=before each view drawn as the renderer drew it before and as it does now;
+    /// BENCH_MODES=held each view with lights reaching their whole range and held to their bounds;
+    /// otherwise the game's defaults.
     /// </summary>
-    private static (string Label, bool Merge, int Anisotropy, float DrawCost, bool Whole)[] Modes(float cost)
+    private static (string Label, bool Merge, int Anisotropy, float DrawCost, bool Whole, bool Held)[] Modes(float cost)
     {
-        var defaults = (Label: "default", Merge: true, Anisotropy: Renderer.DefaultAnisotropy, DrawCost: cost, Whole: true);
+        var defaults = (Label: "default", Merge: true, Anisotropy: Renderer.DefaultAnisotropy, DrawCost: cost, Whole: true, Held: true);
         string asked = Environment.GetEnvironmentVariable("BENCH_MODES") ?? "";
         if (asked.StartsWith("draws=", StringComparison.Ordinal))
             return [.. asked[6..].Split(',').Select(c => float.Parse(c, CultureInfo.InvariantCulture))
-                .Select(c => ($"draw cost {c:0}", true, Renderer.DefaultAnisotropy, c, true))];
+                .Select(c => ($"draw cost {c:0}", true, Renderer.DefaultAnisotropy, c, true, true))];
+        // The renderer as it stood before the level was made to run at full HD: movers one by one, a finer light
+        // split, the ground split by lights and every lamp reaching its whole range.
+        if (asked == "before") return [("renderer before", false, Renderer.DefaultAnisotropy, 8f, false, false), defaults with { Label = "renderer now" }];
+        if (asked == "held") return [defaults with { Label = "lights reach their range" }, defaults with { Label = "lamps held to their rooms" }];
         if (asked == "whole") return [defaults with { Label = "ground split by lights", Whole = false }, defaults with { Label = "ground lit whole" }];
         if (asked != "all") return [defaults];
-        return [("movers alone, trilinear", false, 1, cost, true), ("movers merged, trilinear", true, 1, cost, true), ($"movers merged, aniso {Renderer.AnisotropyOnGpu}x", true, Renderer.AnisotropyOnGpu, cost, true)];
+        return [("movers alone, trilinear", false, 1, cost, true, true), ("movers merged, trilinear", true, 1, cost, true, true), ($"movers merged, aniso {Renderer.AnisotropyOnGpu}x", true, Renderer.AnisotropyOnGpu, cost, true, true)];
     }
 
     // Anisotropic filtering is measured where the ground fills the view: in software GL it costs many times the
@@ -138,7 +145,7 @@ internal sealed class RenderBench : IBenchmark
 
     private static int _shot;
 
-    private readonly record struct Sample(double Fps, double AllocatedPerFrame, int Draws, int Batched, double LightsPerDraw, int Triangles, double GameMs, int GroundDraws);
+    private readonly record struct Sample(double Fps, double CpuMs, double SubmitMs, double AllocatedPerFrame, int Draws, int Batched, double LightsPerDraw, int Triangles, double GameMs, int GroundDraws);
 
     /// <summary>Measures frames of a scene set up by a step; BENCH_SHOTS=folder keeps a picture of each view.</summary>
     private static Sample Measure(DesktopHost host, string scene, Action<Engine>? setup, int frames = Frames)
@@ -152,19 +159,23 @@ internal sealed class RenderBench : IBenchmark
             foreach (var look in obj.GetAll<ILookState>()) look.SyncLook();
         for (int i = 0; i < Math.Min(Warmup, frames); i++) host.Frame(1.0 / 60);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         long start = Stopwatch.GetTimestamp();
         long game = 0;
+        double submit = 0;
         for (int i = 0; i < frames; i++)
         {
             host.Frame(1.0 / 60);
+            submit += host.Renderer.SubmitMs;
             foreach (long t in host.Engine.StageTicks) game += t;
         }
         double fps = frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
+        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         var r = host.Renderer;
         // The level's ground is one renderer; its look's draws are counted apart.
         var ground = host.Engine.Objects.FirstOrDefault(o => o.Name == Stillhouse.Content.Main.MainScene.TerrainName)?.Get<MeshRenderer>()?.Material?.Texture;
-        var run = new Sample(fps, allocated / (double)frames, r.DrawCalls, r.BatchDraws, r.LightsPerLitDraw, r.Triangles, game * 1000.0 / Stopwatch.Frequency / frames,
+        var run = new Sample(fps, cpuMs, submit / frames, allocated / (double)frames, r.DrawCalls, r.BatchDraws, r.LightsPerLitDraw, r.Triangles, game * 1000.0 / Stopwatch.Frequency / frames,
             ground is null ? 0 : r.BatchDrawsOf(ground));
         if (Environment.GetEnvironmentVariable("BENCH_SHOTS") is { Length: > 0 } folder)
         {
