@@ -146,6 +146,20 @@ internal sealed class PacingBench : IBenchmark
         double p99 = sorted[(int)Math.Ceiling(sorted.Length * 0.99) - 1];
         report.Line(string.Format(inv, "{0}: {1} frames after the first second: median {2:0.00} ms, 99th percentile {3:0.00} ms ({4:0.00}x), worst {5:0.00} ms ({6:0.00}x)",
             scene, sorted.Length, median, p99, p99 / median, sorted[^1], sorted[^1] / median));
+        // The route passes cheap views and dear ones, so a frame is also set against the half second around it:
+        // what stands out from its neighbours is a hitch, what the whole stretch shares is the cost of the view.
+        var local = new double[settled.Count];
+        var window = new List<double>();
+        for (int i = 0; i < settled.Count; i++)
+        {
+            window.Clear();
+            for (int j = Math.Max(0, i - 15); j <= Math.Min(settled.Count - 1, i + 15); j++) window.Add(settled[j].Ms);
+            window.Sort();
+            local[i] = settled[i].Ms / window[window.Count / 2];
+        }
+        var localSorted = local.Order().ToArray();
+        report.Line(string.Format(inv, "  against the half second around each frame: 99th percentile {0:0.00}x, worst {1:0.00}x, {2} frame(s) over 2x",
+            localSorted[(int)Math.Ceiling(localSorted.Length * 0.99) - 1], localSorted[^1], local.Count(r => r > 2)));
         int slow = 0;
         for (int i = 0; i < settled.Count; i++)
         {
@@ -155,7 +169,7 @@ internal sealed class PacingBench : IBenchmark
             if (slow > 20) continue;
             string what = f.Gen2 > 0 ? "full collection" : f.Gen1 > 0 ? "gen 1 collection" : f.Gen0 > 0 ? "gen 0 collection"
                 : f.Rebuilds > 0 ? $"{f.Rebuilds} mover merge(s) remade" : "no collection, no rebuild";
-            report.Line(string.Format(inv, "  slow frame {0} ({1:0.00} s): {2:0.00} ms, {3}", i + 60, (i + 60) * Step, f.Ms, what));
+            report.Line(string.Format(inv, "  slow frame {0} ({1:0.00} s): {2:0.00} ms, {4:0.00}x the half second around it, {3}", i + 60, (i + 60) * Step, f.Ms, what, local[i]));
         }
         report.Line(string.Format(inv, "  {0} frame(s) over twice the median; after the first second {1} mover merge(s) remade, {2} gen 0, {3} gen 1, {4} full collection(s)",
             slow, settled.Sum(f => f.Rebuilds), settled.Sum(f => f.Gen0), settled.Sum(f => f.Gen1), settled.Sum(f => f.Gen2)));
