@@ -143,11 +143,9 @@ public sealed class Build(Engine engine)
             var at = t.InverseTransformPoint(light.Transform.Position);
             foreach (var (min, max) in rooms)
             {
-                if (!new Aabb(min, max).Contains(at)) continue;
-                var box = Aabb.Empty;
-                for (int c = 0; c < 8; c++)
-                    box = box.Encapsulate(t.TransformPoint(new Vector3((c & 1) == 0 ? min.X : max.X, (c & 2) == 0 ? min.Y : max.Y, (c & 4) == 0 ? min.Z : max.Z)));
-                light.Bounds = box;
+                var room = new Aabb(min, max);
+                if (!room.Contains(at)) continue;
+                light.Bounds = room.Placed(t);
                 break;
             }
         }

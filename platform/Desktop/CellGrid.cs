@@ -191,7 +191,6 @@ internal sealed class CellGrid
 
     private void Split(Corner[] corners, int[] indices, Raylib_cs.Color color, bool whole)
     {
-
         // Vertices shared inside one tile stay shared; each mesh's sharing is its own.
         _shared.Clear();
         for (int t = 0; t + 2 < indices.Length; t += 3)
@@ -269,7 +268,6 @@ internal sealed class CellGrid
         _moreZ.Clear();
         foreach (var (bMin, bMax) in _bounds)
         {
-            if (!float.IsFinite(bMin.X) && !float.IsFinite(bMax.X) && !float.IsFinite(bMin.Z) && !float.IsFinite(bMax.Z)) continue;
             if (max.X < bMin.X || min.X > bMax.X || max.Y < bMin.Y || min.Y > bMax.Y || max.Z < bMin.Z || min.Z > bMax.Z) continue;
             if (bMin.X > min.X && bMin.X < max.X) _moreX.Add(bMin.X);
             if (bMax.X > min.X && bMax.X < max.X) _moreX.Add(bMax.X);
@@ -304,8 +302,9 @@ internal sealed class CellGrid
 
     /// <summary>
     /// The lights that can light a convex polygon, one bit each: those whose range reaches its bounds and whose own
-    /// bounds hold it, less those behind it when it is flat. Across a flat polygon the light's height over its plane changes linearly, so it is
-    /// behind the whole polygon when it is behind (or in the plane of) every corner; a curved one keeps them all.
+    /// bounds hold it, less those behind it when it is flat. Across a flat polygon the light's height over its plane
+    /// changes linearly, so it is behind the whole polygon when it is behind (or in the plane of) every corner; a
+    /// curved one keeps them all.
     /// </summary>
     private ulong LightsOf(List<Corner> polygon)
     {

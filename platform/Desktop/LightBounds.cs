@@ -14,9 +14,10 @@ internal static class LightBounds
 
     private const float Sliver = 1e-4f;
 
-    public static (Vector3 Min, Vector3 Max) Of(Light light)
+    /// <summary>The light's bounds; everywhere when it has none, or when lights are not held to them.</summary>
+    public static (Vector3 Min, Vector3 Max) Of(Light light, bool held = true)
     {
-        if (light.Bounds is not { } box) return Everywhere;
+        if (!held || light.Bounds is not { } box) return Everywhere;
         var a = GlSpace.Point(box.Min);
         var b = GlSpace.Point(box.Max);
         return (Vector3.Min(a, b), Vector3.Max(a, b));

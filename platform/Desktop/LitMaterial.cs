@@ -349,7 +349,7 @@ internal sealed class LightSet
             var p = GlSpace.Point(t.Position);
             PosRange[i] = new Vector4(p, light.Range);
             PosInvRange[i] = new Vector4(p, 1f / light.Range);
-            Bounds[i] = held ? LightBounds.Of(light) : LightBounds.Everywhere;
+            Bounds[i] = LightBounds.Of(light, held);
             var c = Linear(light.Color) * light.Intensity;
             if (light.Type == LightType.Spot)
             {

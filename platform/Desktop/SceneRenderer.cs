@@ -555,7 +555,7 @@ internal sealed partial class SceneRenderer : IDisposable
             {
                 _known[i] = lights[i];
                 _knownPlaces[i] = new Vector4(GlSpace.Point(lights[i].Transform.Position), lights[i].Range);
-                _knownBounds[i] = held ? LightBounds.Of(lights[i]) : LightBounds.Everywhere;
+                _knownBounds[i] = LightBounds.Of(lights[i], held);
             }
             _slotsStamp = -1;
         }

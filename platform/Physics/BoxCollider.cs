@@ -40,7 +40,6 @@ public sealed class BoxCollider : Collider
     internal override void AddWorldBounds(ref Aabb box)
     {
         var h = _size * 0.5f;
-        for (int i = 0; i < 8; i++)
-            box = box.Encapsulate(Transform.TransformPoint(_center + new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z)));
+        box = box.Encapsulate(new Aabb(_center - h, _center + h).Placed(Transform));
     }
 }

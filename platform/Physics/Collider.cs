@@ -107,5 +107,16 @@ public readonly record struct Aabb(Vector3 Min, Vector3 Max)
 
     public Aabb Encapsulate(Vector3 point) => new(Vector3.Min(Min, point), Vector3.Max(Max, point));
 
+    public Aabb Encapsulate(Aabb other) => new(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
+
+    /// <summary>The world box round this box's eight corners, given in a transform's space.</summary>
+    public Aabb Placed(Transform t)
+    {
+        var box = Empty;
+        for (int i = 0; i < 8; i++)
+            box = box.Encapsulate(t.TransformPoint(new Vector3((i & 1) == 0 ? Min.X : Max.X, (i & 2) == 0 ? Min.Y : Max.Y, (i & 4) == 0 ? Min.Z : Max.Z)));
+        return box;
+    }
+
     public Aabb Expand(float by) => new(Min - new Vector3(by), Max + new Vector3(by));
 }

@@ -55,10 +55,7 @@ public sealed class MeshCollider : Collider
     internal override void AddWorldBounds(ref Aabb box)
     {
         if (_mesh is null) return;
-        var min = _mesh.BoundsMin;
-        var max = _mesh.BoundsMax;
-        for (int i = 0; i < 8; i++)
-            box = box.Encapsulate(Transform.TransformPoint(new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z)));
+        box = box.Encapsulate(new Aabb(_mesh.BoundsMin, _mesh.BoundsMax).Placed(Transform));
     }
 }
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Stillhouse.Platform;
 
 public enum LightType
@@ -26,12 +28,14 @@ public sealed class Light : Behaviour
     public Aabb? Bounds
     {
         get => _bounds;
-        set => _bounds = value is not { } box || (box.Min.X <= box.Max.X && box.Min.Y <= box.Max.Y && box.Min.Z <= box.Max.Z && float.IsFinite(box.Min.X + box.Min.Y + box.Min.Z) && float.IsFinite(box.Max.X + box.Max.Y + box.Max.Z))
+        set => _bounds = value is not { } box || (!box.IsEmpty && Finite(box.Min) && Finite(box.Max))
             ? value
             : throw new ArgumentOutOfRangeException(nameof(value), value, $"{this}: a light's bounds must be a finite box whose minimum is not past its maximum.");
     }
 
     private Aabb? _bounds;
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Metres from the light to where it has faded to nothing.</summary>
